@@ -359,8 +359,7 @@ public abstract class Host : IDisposable
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null, bool keepLocal = false, Scene? scene = null)
     {
         Scene target = parent?.Object.Scene ?? scene ?? Scenes.ActiveScene;
-        SceneObject root = target.CreateObject(template.Name);
-        root.BeginConstruction();
+        SceneObject root = target.CreateDormantObject(template.Name);
         if (parent != null)
         {
             root.Transform.SetParent(parent, worldPositionStays: false);
