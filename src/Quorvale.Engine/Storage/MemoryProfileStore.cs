@@ -1,0 +1,17 @@
+namespace Quorvale.Engine.Storage;
+
+/// <summary>
+/// A profile that lives only as long as the process: for tests, the headless
+/// host, and a run whose profile file cannot be opened. Same rules as every
+/// <see cref="ProfileStore"/>.
+/// </summary>
+public sealed class MemoryProfileStore : ProfileStore
+{
+    private readonly Dictionary<string, ProfileValue> _values = new(StringComparer.Ordinal);
+
+    public override IReadOnlyCollection<string> Keys => _values.Keys.ToArray();
+
+    protected override bool TryRead(string key, out ProfileValue value) => _values.TryGetValue(key, out value);
+
+    protected override void Write(string key, ProfileValue value) => _values[key] = value;
+}

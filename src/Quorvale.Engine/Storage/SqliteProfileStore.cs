@@ -1,0 +1,397 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Quorvale.Engine.Core;
+
+namespace Quorvale.Engine.Storage;
+
+/// <summary>
+/// The profile kept in one SQLite file: table <c>profile(key, kind, value)</c>,
+/// one row per key, the value stored in SQLite's own type for its kind
+/// (INTEGER, REAL, TEXT; a NaN float is stored as NULL because SQLite cannot
+/// hold NaN).
+///
+/// Durability: every setter runs one committed transaction through a prepared
+/// upsert before it returns, so once a setter has returned the value survives
+/// the process being killed. The file is in WAL mode with
+/// <c>synchronous=NORMAL</c>: a commit is a write into the WAL without an fsync,
+/// which the operating system keeps through a crash of our process; only an
+/// operating-system crash or power cut can lose the last few commits (never
+/// the file's consistency). <c>FULL</c> would fsync on each commit and survive
+/// those too, at about a quarter of the write rate on this machine; losing a
+/// few seconds of progress to a power cut is the better trade for a game that
+/// writes its profile from gameplay.
+///
+/// Reads come from an in-memory copy loaded at open, so a per-frame read never
+/// touches the disk.
+///
+/// A file that is not a database, fails <c>PRAGMA integrity_check</c> or holds
+/// some other schema is closed and renamed aside (with its sidecar files) to
+/// <c>profile.db.corrupt-yyyyMMddTHHmmssZ</c>, an error is logged and a fresh
+/// profile starts. Nothing is ever deleted: the moved file is the player's
+/// only copy of their progress, and the sidecars keep their SQLite names
+/// (<c>…corrupt-…-wal</c>) so the pair can still be opened for a rescue.
+///
+/// A write that fails (disk full, another process holding the file) is logged,
+/// stays visible to reads, and is retried with the next write and on dispose.
+/// </summary>
+public sealed class SqliteProfileStore : ProfileStore
+{
+    /// <summary>How long a write waits for another process's lock before it counts as failed.</summary>
+    internal const int DefaultBusyTimeoutSeconds = 2;
+
+    /// <summary>Written into the file so a later version can tell which layout it holds.</summary>
+    private const int SchemaVersion = 1;
+
+    private const string CreateSchemaSql =
+        "CREATE TABLE IF NOT EXISTS profile (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;";
+
+    private const string UpsertSql =
+        "INSERT INTO profile (key, kind, value) VALUES ($key, $kind, $value) " +
+        "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+
+    // Sidecars SQLite may keep next to the file. A stale one left beside a
+    // fresh file would be replayed into it, so they move with the file.
+    private static readonly string[] SidecarSuffixes = { "-wal", "-shm", "-journal" };
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _keyParameter;
+    private readonly SqliteParameter _kindParameter;
+    private readonly SqliteParameter _valueParameter;
+    private readonly Dictionary<string, ProfileValue> _values;
+    private readonly Dictionary<string, ProfileValue> _unsaved = new(StringComparer.Ordinal);
+    private bool _writesFailing;
+    private bool _disposed;
+
+    private SqliteProfileStore(string path, SqliteConnection connection, Dictionary<string, ProfileValue> values)
+    {
+        Path = path;
+        _connection = connection;
+        _values = values;
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText = UpsertSql;
+        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _kindParameter = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        // No declared type: each value binds as its own SQLite type (INTEGER, REAL, TEXT or NULL).
+        _valueParameter = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        _upsert.Prepare();
+    }
+
+    /// <summary>The full path of the profile file.</summary>
+    public string Path { get; }
+
+    /// <summary>Writes that have not reached the file yet (0 unless the file is refusing writes).</summary>
+    public int UnsavedWriteCount => _unsaved.Count;
+
+    public override IReadOnlyCollection<string> Keys => _values.Keys.ToArray();
+
+    /// <summary>
+    /// Opens the profile at <paramref name="path"/>, creating the file and its
+    /// directory when missing. A corrupt file is moved aside and a fresh profile
+    /// started; <paramref name="utcNow"/> is read only then, to name the moved file.
+    /// </summary>
+    /// <exception cref="SqliteException">The file cannot be used for another reason (locked, unreadable disk); it is left untouched.</exception>
+    /// <exception cref="IOException">The directory cannot be made, or a corrupt file cannot be moved aside.</exception>
+    /// <exception cref="UnauthorizedAccessException">The directory or file is not ours to write.</exception>
+    public static SqliteProfileStore Open(string path, Func<DateTime> utcNow) =>
+        Open(path, utcNow, DefaultBusyTimeoutSeconds);
+
+    /// <summary>
+    /// Like <see cref="Open(string, Func{DateTime})"/>, but a file that cannot be
+    /// used at all gives an in-memory profile for this run with an error in the
+    /// log, instead of an exception: the game still starts, it just cannot save.
+    /// </summary>
+    public static ProfileStore OpenOrInMemory(string path, Func<DateTime> utcNow)
+    {
+        try
+        {
+            return Open(path, utcNow);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"profile {path} cannot be opened ({ex.Message}); this run keeps its progress in memory only and will not save it");
+            return new MemoryProfileStore();
+        }
+    }
+
+    internal static SqliteProfileStore Open(string path, Func<DateTime> utcNow, int busyTimeoutSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(utcNow);
+        string fullPath = System.IO.Path.GetFullPath(path);
+        string? directory = System.IO.Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        SqliteProfileStore? store = TryOpenExisting(fullPath, busyTimeoutSeconds, out string? problem);
+        if (store != null)
+        {
+            return store;
+        }
+
+        string movedTo = MoveAside(fullPath, utcNow());
+        Log.Error($"profile {fullPath} is unreadable ({problem}); it was moved aside to {movedTo} and a fresh profile was started");
+        return TryOpenExisting(fullPath, busyTimeoutSeconds, out problem)
+            ?? throw new IOException($"a fresh profile at {fullPath} could not be started: {problem}");
+    }
+
+    protected override bool TryRead(string key, out ProfileValue value)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _values.TryGetValue(key, out value);
+    }
+
+    protected override void Write(string key, ProfileValue value)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _values[key] = value;
+        _unsaved[key] = value;
+        SaveUnsaved();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (_disposed || !disposing)
+        {
+            return;
+        }
+        if (_unsaved.Count > 0)
+        {
+            SaveUnsaved();
+            if (_unsaved.Count > 0)
+            {
+                Log.Error($"profile {Path}: {_unsaved.Count} change(s) could not be saved before closing and are lost");
+            }
+        }
+        _disposed = true;
+        _upsert.Dispose();
+        _connection.Dispose();
+    }
+
+    /// <summary>
+    /// Opens and checks the file. Returns null with the reason when its content
+    /// is unusable (the connection is closed again so the file can be moved);
+    /// any other failure is thrown and the file left alone.
+    /// </summary>
+    private static SqliteProfileStore? TryOpenExisting(string fullPath, int busyTimeoutSeconds, out string? problem)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = fullPath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open after Dispose, and a
+            // file we mean to move aside must really be closed.
+            Pooling = false,
+            DefaultTimeout = busyTimeoutSeconds,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            problem = CheckIntegrity(connection);
+            if (problem == null)
+            {
+                Execute(connection, "PRAGMA journal_mode = WAL;");
+                Execute(connection, "PRAGMA synchronous = NORMAL;");
+                problem = EnsureSchema(connection);
+            }
+            if (problem == null)
+            {
+                Dictionary<string, ProfileValue> values = LoadValues(connection, fullPath);
+                return new SqliteProfileStore(fullPath, connection, values);
+            }
+        }
+        catch (SqliteException ex) when (IsContentFault(ex))
+        {
+            problem = ex.Message;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        connection.Dispose();
+        return null;
+    }
+
+    /// <summary>Faults in the file's bytes, as opposed to locks, permissions or the disk.</summary>
+    private static bool IsContentFault(SqliteException ex) =>
+        ex.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT;
+
+    private static string? CheckIntegrity(SqliteConnection connection)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check;";
+        string? first = command.ExecuteScalar() as string;
+        return first == "ok" ? null : $"integrity check: {FirstLine(first)}";
+    }
+
+    private static string? EnsureSchema(SqliteConnection connection)
+    {
+        var columns = new List<(string Name, int PrimaryKey)>();
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name, pk FROM pragma_table_info('profile') ORDER BY cid;";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                columns.Add((reader.GetString(0), reader.GetInt32(1)));
+            }
+        }
+        long version = ScalarLong(connection, "PRAGMA user_version;");
+
+        if (columns.Count == 0)
+        {
+            long otherTables = ScalarLong(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table';");
+            if (otherTables > 0 || version != 0)
+            {
+                return "it holds another database, not a profile";
+            }
+            using SqliteTransaction transaction = connection.BeginTransaction();
+            Execute(connection, CreateSchemaSql, transaction);
+            Execute(connection, $"PRAGMA user_version = {SchemaVersion};", transaction);
+            transaction.Commit();
+            return null;
+        }
+
+        bool layoutMatches = columns.Count == 3
+            && columns[0] == ("key", 1)
+            && columns[1] == ("kind", 0)
+            && columns[2] == ("value", 0);
+        if (!layoutMatches)
+        {
+            return "its profile table has an unknown layout";
+        }
+        return version == SchemaVersion ? null : $"unknown profile version {version}";
+    }
+
+    private static Dictionary<string, ProfileValue> LoadValues(SqliteConnection connection, string fullPath)
+    {
+        var values = new Dictionary<string, ProfileValue>(StringComparer.Ordinal);
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, value FROM profile;";
+        using SqliteDataReader reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0))
+            {
+                continue;
+            }
+            string key = reader.GetString(0);
+            ProfileValue? value = Decode(reader.GetInt64(1), reader.GetValue(2));
+            if (value.HasValue)
+            {
+                values[key] = value.Value;
+            }
+            else
+            {
+                // Only a foreign hand can write such a row. It stays in the file
+                // untouched and reads as absent until the game writes the key again.
+                Log.Warning($"profile {fullPath}: key \"{key}\" holds a value the game cannot read; it is ignored");
+            }
+        }
+        return values;
+    }
+
+    private static ProfileValue? Decode(long kind, object stored) => ((ProfileValueKind)kind, stored) switch
+    {
+        (ProfileValueKind.Int, long l) when l is >= int.MinValue and <= int.MaxValue => ProfileValue.FromInt((int)l),
+        (ProfileValueKind.Float, double d) => ProfileValue.FromFloat((float)d),
+        (ProfileValueKind.Float, DBNull) => ProfileValue.FromFloat(float.NaN),
+        (ProfileValueKind.Text, string s) => ProfileValue.FromText(s),
+        _ => null,
+    };
+
+    private void SaveUnsaved()
+    {
+        try
+        {
+            using SqliteTransaction transaction = _connection.BeginTransaction();
+            _upsert.Transaction = transaction;
+            foreach ((string key, ProfileValue value) in _unsaved)
+            {
+                _keyParameter.Value = key;
+                _kindParameter.Value = (long)value.Kind;
+                _valueParameter.Value = value.Kind switch
+                {
+                    ProfileValueKind.Int => value.IntValue,
+                    ProfileValueKind.Float when float.IsNaN(value.FloatValue) => DBNull.Value,
+                    ProfileValueKind.Float => (double)value.FloatValue,
+                    _ => value.TextValue,
+                };
+                _upsert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            _unsaved.Clear();
+            if (_writesFailing)
+            {
+                _writesFailing = false;
+                Log.Info($"profile {Path}: changes are being saved again");
+            }
+        }
+        catch (SqliteException ex)
+        {
+            if (!_writesFailing)
+            {
+                _writesFailing = true;
+                Log.Error($"profile {Path}: a change could not be saved ({ex.Message}); it is kept and saving is retried with the next change");
+            }
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+        }
+    }
+
+    /// <summary>Renames the file and its sidecars to a free <c>.corrupt-</c> name; returns the new path of the file.</summary>
+    private static string MoveAside(string fullPath, DateTime utcNow)
+    {
+        DateTime utc = utcNow.Kind == DateTimeKind.Local ? utcNow.ToUniversalTime() : DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+        string stem = $"{fullPath}.corrupt-{utc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        string target = stem;
+        for (int n = 2; IsTaken(target); n++)
+        {
+            // Two faults within one second must not overwrite the first copy.
+            target = $"{stem}-{n}";
+        }
+        File.Move(fullPath, target, overwrite: false);
+        foreach (string suffix in SidecarSuffixes)
+        {
+            if (File.Exists(fullPath + suffix))
+            {
+                File.Move(fullPath + suffix, target + suffix, overwrite: false);
+            }
+        }
+        return target;
+    }
+
+    private static bool IsTaken(string target) =>
+        File.Exists(target) || SidecarSuffixes.Any(suffix => File.Exists(target + suffix));
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private static long ScalarLong(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private static string FirstLine(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return "no result";
+        }
+        int end = text.IndexOf('\n');
+        return end < 0 ? text : text[..end];
+    }
+}
