@@ -40,6 +40,33 @@ public sealed class RaylibWindow : IDisposable
 
     public int Height => _hasTarget ? _target.Texture.Height : Raylib.GetRenderHeight();
 
+    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    public bool InFrame => _inFrame;
+
+    /// <summary>Whether the window waits for the display's refresh between frames.</summary>
+    public bool VSync => !_disposed && Raylib.IsWindowState(ConfigFlags.VSyncHint);
+
+    /// <summary>Turns vertical sync on or off while the window is open.</summary>
+    public void SetVSync(bool on)
+    {
+        ThrowIfDisposed();
+        if (on)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>Caps the frame rate (frames a second); zero or less removes the cap.</summary>
+    public void SetTargetFps(int fps)
+    {
+        ThrowIfDisposed();
+        Raylib.SetTargetFPS(Math.Max(0, fps));
+    }
+
     /// <summary>True once the user asked to close the window (close button or the platform's close shortcut).</summary>
     public bool ShouldClose => !_disposed && Raylib.WindowShouldClose();
 
