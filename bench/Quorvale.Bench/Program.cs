@@ -2,5 +2,9 @@ namespace Quorvale.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        ProfileBench.Run();
+        return 0;
+    }
 }
