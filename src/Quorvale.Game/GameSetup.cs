@@ -1,0 +1,18 @@
+using Quorvale.Engine.Hosting;
+using Quorvale.Game.Content;
+using Quorvale.Game.Profile;
+
+namespace Quorvale.Game;
+
+/// <summary>
+/// Joins the game to a host: the profile facade to the host's store, and every scene
+/// of the catalogue. The executable and end-to-end tests call this once per host.
+/// </summary>
+public static class GameSetup
+{
+    public static void Configure(Host host)
+    {
+        PrefManager.Store = host.Store;
+        GameScenes.RegisterAll(host.Scenes);
+    }
+}
