@@ -1,6 +1,23 @@
 namespace Quorvale.Bench;
 
+/// <summary>Runs every benchmark, or those named on the command line (for example "frameloop profile").</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private static readonly (string Name, Action Run)[] Benches =
+    {
+        ("frameloop", FrameLoopBench.Run),
+        ("profile", ProfileBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        foreach ((string name, Action run) in Benches)
+        {
+            if (args.Length == 0 || args.Contains(name, StringComparer.OrdinalIgnoreCase))
+            {
+                run();
+            }
+        }
+        return 0;
+    }
 }

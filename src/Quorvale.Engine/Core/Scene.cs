@@ -30,12 +30,20 @@ public sealed class Scene
     {
         if (parent != null)
         {
-            SceneObject child = parent.Object.CreateChild(name);
-            return child;
+            return parent.Object.CreateChild(name);
         }
         var obj = new SceneObject(name, this);
         _roots.Add(obj);
         obj.RefreshActivation();
+        return obj;
+    }
+
+    /// <summary>A root that stays dormant until <see cref="SceneObject.EndConstruction"/>; templates build into it.</summary>
+    internal SceneObject CreateDormantObject(string name)
+    {
+        var obj = new SceneObject(name, this);
+        obj.BeginConstruction();
+        _roots.Add(obj);
         return obj;
     }
 

@@ -21,7 +21,10 @@ public abstract class Host : IDisposable
     private readonly List<object> _destroyQueue = new();
     private readonly List<(SceneObject Obj, double At)> _timedDestroys = new();
     private readonly List<IHostSystem> _systems = new();
+    private readonly List<Behaviour>[] _phaseLists = { new(), new(), new() };
     private bool _behavioursDirty;
+    private long _behavioursVersion;
+    private long _phaseListsVersion = -1;
     private double _fixedAccumulator;
 
     protected Host(HostOptions options)
@@ -232,37 +235,41 @@ public abstract class Host : IDisposable
 
     private void RunPhase(Phase phase)
     {
-        _pass.Clear();
-        foreach (Behaviour b in _behaviours)
+        if (_phaseListsVersion != _behavioursVersion)
         {
-            bool wants = phase switch
-            {
-                Phase.PhysicsStep => b.Hooks.PhysicsStep,
-                Phase.Frame => b.Hooks.Frame,
-                _ => b.Hooks.LateFrame,
-            };
-            if (wants)
-            {
-                _pass.Add(b);
-            }
+            RebuildPhaseLists();
         }
+        // A snapshot, so behaviours made or destroyed by a hook do not disturb this pass.
+        List<Behaviour> source = _phaseLists[(int)phase];
+        _pass.Clear();
+        _pass.AddRange(source);
         foreach (Behaviour b in _pass)
         {
             if (!b.IsLiveEnabled || !b.IsStarted || b.IsPendingDestroy || b.IsDestroyed)
             {
                 continue;
             }
-            switch (phase)
+            // Called directly rather than through Guard: a delegate per call per behaviour
+            // is the largest cost of a frame with many behaviours.
+            try
             {
-                case Phase.PhysicsStep:
-                    Guard(b, "OnPhysicsStep", b.OnPhysicsStep);
-                    break;
-                case Phase.Frame:
-                    Guard(b, "OnFrame", b.OnFrame);
-                    break;
-                default:
-                    Guard(b, "OnLateFrame", b.OnLateFrame);
-                    break;
+                switch (phase)
+                {
+                    case Phase.PhysicsStep:
+                        b.OnPhysicsStep();
+                        break;
+                    case Phase.Frame:
+                        b.OnFrame();
+                        break;
+                    default:
+                        b.OnLateFrame();
+                        break;
+                }
+            }
+            catch (Exception ex) when (!RethrowHookExceptions)
+            {
+                string hook = phase switch { Phase.PhysicsStep => "OnPhysicsStep", Phase.Frame => "OnFrame", _ => "OnLateFrame" };
+                Log.Error($"{hook} of {b} threw: {ex}");
             }
         }
         _pass.Clear();
@@ -311,9 +318,45 @@ public abstract class Host : IDisposable
         }
     }
 
-    internal void Register(Behaviour b) => _behaviours.Add(b);
+    internal void Register(Behaviour b)
+    {
+        _behaviours.Add(b);
+        _behavioursVersion++;
+    }
 
-    internal void Unregister(Behaviour b) => _behavioursDirty = true;
+    internal void Unregister(Behaviour b)
+    {
+        _behavioursDirty = true;
+        _behavioursVersion++;
+    }
+
+    private void RebuildPhaseLists()
+    {
+        foreach (List<Behaviour> list in _phaseLists)
+        {
+            list.Clear();
+        }
+        foreach (Behaviour b in _behaviours)
+        {
+            if (b.IsDestroyed)
+            {
+                continue;
+            }
+            if (b.Hooks.PhysicsStep)
+            {
+                _phaseLists[(int)Phase.PhysicsStep].Add(b);
+            }
+            if (b.Hooks.Frame)
+            {
+                _phaseLists[(int)Phase.Frame].Add(b);
+            }
+            if (b.Hooks.LateFrame)
+            {
+                _phaseLists[(int)Phase.LateFrame].Add(b);
+            }
+        }
+        _phaseListsVersion = _behavioursVersion;
+    }
 
     internal void QueueStart(Behaviour b) => _startQueue.Add(b);
 
@@ -359,8 +402,7 @@ public abstract class Host : IDisposable
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null, bool keepLocal = false, Scene? scene = null)
     {
         Scene target = parent?.Object.Scene ?? scene ?? Scenes.ActiveScene;
-        SceneObject root = target.CreateObject(template.Name);
-        root.BeginConstruction();
+        SceneObject root = target.CreateDormantObject(template.Name);
         if (parent != null)
         {
             root.Transform.SetParent(parent, worldPositionStays: false);

@@ -53,6 +53,11 @@ public sealed class SqliteProfileStore : ProfileStore
     // fresh file would be replayed into it, so they move with the file.
     private static readonly string[] SidecarSuffixes = { "-wal", "-shm", "-journal" };
 
+    private static readonly byte[] SqliteMagic = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>The smallest page SQLite writes; a shorter file has no page at all.</summary>
+    private const int MinimumDatabaseLength = 512;
+
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _keyParameter;
@@ -171,36 +176,49 @@ public sealed class SqliteProfileStore : ProfileStore
     }
 
     /// <summary>
-    /// Opens and checks the file. Returns null with the reason when its content
-    /// is unusable (the connection is closed again so the file can be moved);
-    /// any other failure is thrown and the file left alone.
+    /// Checks and opens the file. Returns null with the reason when its content
+    /// is unusable, having changed none of its bytes and left every sidecar in
+    /// place so that the whole set can be moved aside; any other failure is
+    /// thrown and the files left alone.
     /// </summary>
     private static SqliteProfileStore? TryOpenExisting(string fullPath, int busyTimeoutSeconds, out string? problem)
     {
-        var builder = new SqliteConnectionStringBuilder
+        problem = CheckHeader(fullPath);
+        if (problem != null)
         {
-            DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, and a
-            // file we mean to move aside must really be closed.
-            Pooling = false,
-            DefaultTimeout = busyTimeoutSeconds,
-        };
-        var connection = new SqliteConnection(builder.ToString());
+            return null;
+        }
+        if (File.Exists(fullPath) && new FileInfo(fullPath).Length > 0)
+        {
+            // Checked on a read-only connection first: a read-write one would
+            // switch a foreign file to WAL, and closing it would checkpoint into
+            // a damaged file and drop its write-ahead log.
+            using SqliteConnection check = Connect(fullPath, SqliteOpenMode.ReadOnly, busyTimeoutSeconds);
+            check.Open();
+            problem = Inspect(check, out _);
+            if (problem != null)
+            {
+                return null;
+            }
+        }
+
+        SqliteConnection connection = Connect(fullPath, SqliteOpenMode.ReadWriteCreate, busyTimeoutSeconds);
         try
         {
             connection.Open();
-            problem = CheckIntegrity(connection);
+            Execute(connection, "PRAGMA journal_mode = WAL;");
+            Execute(connection, "PRAGMA synchronous = NORMAL;");
+            problem = Inspect(connection, out bool isEmpty);
             if (problem == null)
             {
-                Execute(connection, "PRAGMA journal_mode = WAL;");
-                Execute(connection, "PRAGMA synchronous = NORMAL;");
-                problem = EnsureSchema(connection);
-            }
-            if (problem == null)
-            {
-                Dictionary<string, ProfileValue> values = LoadValues(connection, fullPath);
-                return new SqliteProfileStore(fullPath, connection, values);
+                if (isEmpty)
+                {
+                    using SqliteTransaction transaction = connection.BeginTransaction();
+                    Execute(connection, CreateSchemaSql, transaction);
+                    Execute(connection, $"PRAGMA user_version = {SchemaVersion};", transaction);
+                    transaction.Commit();
+                }
+                return new SqliteProfileStore(fullPath, connection, LoadValues(connection, fullPath));
             }
         }
         catch (SqliteException ex) when (IsContentFault(ex))
@@ -216,9 +234,64 @@ public sealed class SqliteProfileStore : ProfileStore
         return null;
     }
 
+    /// <summary>
+    /// What can be told without letting SQLite open the file. SQLite treats a
+    /// file shorter than one page as an empty database and deletes the
+    /// write-ahead log beside it, which may hold the player's progress.
+    /// </summary>
+    private static string? CheckHeader(string fullPath)
+    {
+        long length = File.Exists(fullPath) ? new FileInfo(fullPath).Length : 0;
+        if (length == 0)
+        {
+            return File.Exists(fullPath + "-wal") ? "a write-ahead log without its database" : null;
+        }
+        Span<byte> header = stackalloc byte[SqliteMagic.Length];
+        using (FileStream stream = new(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        if (length < MinimumDatabaseLength || !header.SequenceEqual(SqliteMagic))
+        {
+            return "not a database";
+        }
+        return null;
+    }
+
+    private static SqliteConnection Connect(string fullPath, SqliteOpenMode mode, int busyTimeoutSeconds)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = fullPath,
+            Mode = mode,
+            // A pooled connection would keep the file open after Dispose, and a
+            // file we mean to move aside must really be closed.
+            Pooling = false,
+            DefaultTimeout = busyTimeoutSeconds,
+        };
+        return new SqliteConnection(builder.ToString());
+    }
+
     /// <summary>Faults in the file's bytes, as opposed to locks, permissions or the disk.</summary>
     private static bool IsContentFault(SqliteException ex) =>
         ex.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT;
+
+    /// <summary>
+    /// Integrity and layout; null when the file is a usable profile or an empty
+    /// database (<paramref name="isEmpty"/>) that can become one.
+    /// </summary>
+    private static string? Inspect(SqliteConnection connection, out bool isEmpty)
+    {
+        isEmpty = false;
+        try
+        {
+            return CheckIntegrity(connection) ?? CheckSchema(connection, out isEmpty);
+        }
+        catch (SqliteException ex) when (IsContentFault(ex))
+        {
+            return ex.Message;
+        }
+    }
 
     private static string? CheckIntegrity(SqliteConnection connection)
     {
@@ -228,8 +301,9 @@ public sealed class SqliteProfileStore : ProfileStore
         return first == "ok" ? null : $"integrity check: {FirstLine(first)}";
     }
 
-    private static string? EnsureSchema(SqliteConnection connection)
+    private static string? CheckSchema(SqliteConnection connection, out bool isEmpty)
     {
+        isEmpty = false;
         var columns = new List<(string Name, int PrimaryKey)>();
         using (SqliteCommand command = connection.CreateCommand())
         {
@@ -244,15 +318,12 @@ public sealed class SqliteProfileStore : ProfileStore
 
         if (columns.Count == 0)
         {
-            long otherTables = ScalarLong(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table';");
-            if (otherTables > 0 || version != 0)
+            long tables = ScalarLong(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table';");
+            if (tables > 0 || version != 0)
             {
                 return "it holds another database, not a profile";
             }
-            using SqliteTransaction transaction = connection.BeginTransaction();
-            Execute(connection, CreateSchemaSql, transaction);
-            Execute(connection, $"PRAGMA user_version = {SchemaVersion};", transaction);
-            transaction.Commit();
+            isEmpty = true;
             return null;
         }
 
@@ -356,7 +427,10 @@ public sealed class SqliteProfileStore : ProfileStore
             // Two faults within one second must not overwrite the first copy.
             target = $"{stem}-{n}";
         }
-        File.Move(fullPath, target, overwrite: false);
+        if (File.Exists(fullPath))
+        {
+            File.Move(fullPath, target, overwrite: false);
+        }
         foreach (string suffix in SidecarSuffixes)
         {
             if (File.Exists(fullPath + suffix))
