@@ -68,6 +68,13 @@ public static class Program
             Log.Error(ex.Message);
             return ExitCannotRun;
         }
+        catch (Exception ex)
+        {
+            // Anything else is a fault; put it in the log file as well, where a
+            // player's report can find it, rather than only on a console.
+            Log.Error($"Quorvale stopped: {ex}");
+            return ExitCannotRun;
+        }
         finally
         {
             Log.CloseFile();

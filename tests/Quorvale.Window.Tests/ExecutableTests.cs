@@ -35,6 +35,21 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "quorvale.log")));
     }
 
+    // A screenshot that cannot be written is a failed run, not a silent success.
+    [WindowFact]
+    public void Unwritable_screenshot_exits_1()
+    {
+        Directory.CreateDirectory(_dir);
+        string blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+
+        var run = QuorvaleProcess.Run(
+            ["--screenshot", Path.Combine(blocker, "shot.png"), "--frames", "2", "--profile", Path.Combine(_dir, "profile.db")]);
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}: {run.Stderr}");
+        Assert.Contains("could not write screenshot", run.Stderr);
+    }
+
     // A headless run needs no display, runs its frames, keeps the profile and
     // the log in the profile's folder, and exits 0.
     [Fact]
@@ -52,10 +67,14 @@ public sealed class ExecutableTests : IDisposable
         Assert.Contains("ran 30 frames headless", log);
     }
 
-    // Without a display the window would crash the process; the executable
-    // must instead say why and exit 1.
-    [Fact]
-    public void Window_without_a_display_exits_1_with_a_clear_message()
+    // Without a usable display the native window call would crash the
+    // process; the executable must instead say why and exit 1.
+    // Columns: DISPLAY, WAYLAND_DISPLAY, a piece of the message.
+    [Theory]
+    [InlineData(null, null, "No display found")]
+    [InlineData(":4217", null, "DISPLAY is set to ':4217' but no window can be opened there")]
+    [InlineData(null, "wayland-4217", "the window needs X11")]
+    public void Window_without_a_usable_display_exits_1_with_a_clear_message(string? display, string? wayland, string message)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -63,9 +82,9 @@ public sealed class ExecutableTests : IDisposable
         }
         var run = QuorvaleProcess.Run(
             ["--frames", "1", "--profile", Path.Combine(_dir, "profile.db")],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
 
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("No display found", run.Stderr);
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}: {run.Stderr}");
+        Assert.Contains(message, run.Stderr);
     }
 }
