@@ -1,10 +1,22 @@
 namespace Quorvale.Bench;
 
+/// <summary>Runs every benchmark, or those named on the command line (for example "frameloop profile").</summary>
 public static class Program
 {
+    private static readonly (string Name, Action Run)[] Benches =
+    {
+        ("frameloop", FrameLoopBench.Run),
+    };
+
     public static int Main(string[] args)
     {
-        ProfileBench.Run();
+        foreach ((string name, Action run) in Benches)
+        {
+            if (args.Length == 0 || args.Contains(name, StringComparer.OrdinalIgnoreCase))
+            {
+                run();
+            }
+        }
         return 0;
     }
 }

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Hosting;
+
+namespace Quorvale.Bench;
+
+/// <summary>
+/// Frame-loop overhead: a headless frame with 1,000 behaviours that each do a trivial
+/// frame hook, against a plain loop calling the same work through a list of delegates.
+/// The ratio is what the engine's phases, checks and routine pass cost per frame.
+/// </summary>
+public static class FrameLoopBench
+{
+    private sealed class Spinner : Behaviour
+    {
+        public float Angle;
+
+        protected override void OnFrame() => Angle += Time.DeltaTime;
+    }
+
+    private sealed class Idle : Behaviour
+    {
+    }
+
+    public static void Run()
+    {
+        const int count = 1000;
+        const int frames = 2000;
+
+        using var host = new HeadlessHost();
+        for (int i = 0; i < count; i++)
+        {
+            host.CreateObject("spinner" + i).AddComponent<Spinner>();
+            host.CreateObject("idle" + i).AddComponent<Idle>();
+        }
+        host.RunFrames(100); // warm up and start everything
+
+        var sw = Stopwatch.StartNew();
+        host.RunFrames(frames);
+        double engineUs = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+
+        float[] angles = new float[count];
+        var work = new List<Action>();
+        for (int i = 0; i < count; i++)
+        {
+            int k = i;
+            work.Add(() => angles[k] += 1f / 60f);
+        }
+        for (int f = 0; f < 100; f++)
+        {
+            work.ForEach(a => a());
+        }
+        sw.Restart();
+        for (int f = 0; f < frames; f++)
+        {
+            foreach (Action a in work)
+            {
+                a();
+            }
+        }
+        double bareUs = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+
+        Console.WriteLine($"frame loop: {count} ticking + {count} idle behaviours: {engineUs:F1} us/frame; bare delegate loop {bareUs:F1} us/frame; ratio {engineUs / Math.Max(bareUs, 1e-9):F1}x");
+    }
+}

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Quorvale.Engine.Core;
+using Raylib_cs;
+
+namespace Quorvale.Engine.Hosting;
+
+/// <summary>
+/// The frame loop in a desktop window: real elapsed time, the window's
+/// keyboard, mouse and gamepad, vertical sync from the quality settings.
+/// Each frame draws into the window's render target: the host clears it,
+/// engine systems render into it during the frame, the frame-time overlay
+/// goes on top, and the window presents it.
+///
+/// The window opens in <see cref="Open"/>, not in the constructor, so the
+/// composition root can register scenes and reject a bad command line
+/// before anything appears on screen.
+/// </summary>
+public sealed class DesktopHost : Host
+{
+    private readonly WindowSettings _windowSettings;
+    private RaylibWindow? _window;
+    private bool _disposed;
+
+    public DesktopHost(HostOptions options, WindowSettings windowSettings)
+        : base(Prepare(options))
+    {
+        ArgumentNullException.ThrowIfNull(windowSettings);
+        _windowSettings = windowSettings;
+        Quality.VSync = windowSettings.VSync;
+        Quality.Changed += ApplyQuality;
+    }
+
+    /// <summary>The open window; null before <see cref="Open"/> and after disposal.</summary>
+    public RaylibWindow? Window => _window;
+
+    /// <summary>What each frame is cleared to before anything is drawn.</summary>
+    public Color ClearColour { get; set; } = new(24, 28, 36, 255);
+
+    public FrameOverlay Overlay { get; } = new();
+
+    /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
+    public void Open()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_window != null)
+        {
+            return;
+        }
+        _window = RaylibWindow.Open(_windowSettings with { VSync = Quality.VSync });
+    }
+
+    /// <summary>
+    /// Runs frames with the real elapsed time until the window is closed, the
+    /// game quits, or <paramref name="frameLimit"/> frames have run. With a
+    /// <paramref name="screenshotPath"/>, the last frame run is written there as a PNG.
+    /// Returns the game's exit code.
+    /// </summary>
+    public int Run(int? frameLimit = null, string? screenshotPath = null)
+    {
+        if (frameLimit is < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(frameLimit), "at least one frame");
+        }
+        Open();
+        RaylibWindow window = _window!;
+        int framesRun = 0;
+        long last = Timestamp();
+        while (!QuitRequested && !window.ShouldClose && (frameLimit == null || framesRun < frameLimit))
+        {
+            long now = Timestamp();
+            // The first frame has no previous one to measure from; give it a 60 Hz step.
+            float delta = framesRun == 0 ? 1f / 60f : SecondsBetween(last, now);
+            last = now;
+            RunOneFrame(delta);
+            framesRun++;
+        }
+        if (screenshotPath != null && framesRun > 0)
+        {
+            window.SaveScreenshot(screenshotPath);
+            Log.Info($"screenshot of frame {framesRun} written to {Path.GetFullPath(screenshotPath)}");
+        }
+        return ExitCode;
+    }
+
+    /// <summary>Runs one frame and presents it; the window must be open.</summary>
+    public void RunOneFrame(float deltaSeconds)
+    {
+        RaylibWindow window = _window ?? throw new InvalidOperationException("Open the window before running frames");
+        try
+        {
+            RunFrame(deltaSeconds);
+        }
+        finally
+        {
+            // Present even when the frame failed half-way, so the window stays responsive.
+            if (!window.InFrame)
+            {
+                window.BeginFrame(ClearColour);
+            }
+            Overlay.Record(Time.UnscaledDeltaTime);
+            Overlay.Draw();
+            window.EndFrame();
+        }
+    }
+
+    protected override void Render()
+    {
+        _window?.BeginFrame(ClearColour);
+    }
+
+    public override void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Quality.Changed -= ApplyQuality;
+        _window?.Dispose();
+        _window = null;
+        base.Dispose();
+    }
+
+    private void ApplyQuality()
+    {
+        _window?.SetVSync(Quality.VSync);
+    }
+
+    // The desktop loop is the one place that must read the wall clock: it turns
+    // real elapsed time into the frame delta that everything else is fed.
+#pragma warning disable RS0030
+    private static long Timestamp() => Stopwatch.GetTimestamp();
+
+    private static float SecondsBetween(long start, long end) => (float)Stopwatch.GetElapsedTime(start, end).TotalSeconds;
+#pragma warning restore RS0030
+
+    private static HostOptions Prepare(HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Input ??= new RaylibInputSource();
+        return options;
+    }
+}

@@ -1,0 +1,511 @@
+using System.Numerics;
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Input;
+using Quorvale.Engine.Storage;
+
+namespace Quorvale.Engine.Hosting;
+
+/// <summary>
+/// The frame loop and everything a running game shares: clock, scenes, input, store,
+/// routines and engine systems. Two hosts can run side by side; <see cref="Current"/> is
+/// the host whose frame is running on this thread, for the few static helpers.
+/// </summary>
+public abstract class Host : IDisposable
+{
+    [ThreadStatic]
+    private static Host? _current;
+
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pass = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<(SceneObject Obj, double At)> _timedDestroys = new();
+    private readonly List<IHostSystem> _systems = new();
+    private readonly List<Behaviour>[] _phaseLists = { new(), new(), new() };
+    private bool _behavioursDirty;
+    private long _behavioursVersion;
+    private long _phaseListsVersion = -1;
+    private double _fixedAccumulator;
+
+    protected Host(HostOptions options)
+    {
+        Options = options;
+        Time = new Time { FixedDeltaTime = options.FixedDeltaTime };
+        Routines = new RoutineScheduler(Time);
+        Input = new InputState(options.Input ?? new NoInputSource());
+        Store = options.Store ?? new MemoryProfileStore();
+        Clock = options.Clock ?? new SystemClock();
+        Random = new RandomSource(options.RandomSeed);
+        App = new App(options.UrlOpener ?? new DesktopUrlOpener(), RequestQuit);
+        Quality = new QualitySettings();
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The host whose frame or scene build is running on this thread, or the last one made here.</summary>
+    public static Host? Current => _current;
+
+    public HostOptions Options { get; }
+
+    public Time Time { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    public InputState Input { get; }
+
+    public ProfileStore Store { get; }
+
+    public IClock Clock { get; }
+
+    public RandomSource Random { get; }
+
+    public App App { get; }
+
+    public QualitySettings Quality { get; }
+
+    /// <summary>True while <see cref="RunFrame"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    public long FrameCount => Time.FrameCount;
+
+    public bool QuitRequested { get; private set; }
+
+    public int ExitCode { get; private set; }
+
+    /// <summary>When set, a hook that throws stops the frame instead of being logged (tests that want the stack).</summary>
+    public bool RethrowHookExceptions { get; set; }
+
+    /// <summary>Behaviours that have woken and are not destroyed.</summary>
+    public int BehaviourCount => _behaviours.Count(b => !b.IsDestroyed);
+
+    public IReadOnlyList<IHostSystem> Systems => _systems;
+
+    public void AddSystem(IHostSystem system) => _systems.Add(system);
+
+    public T? GetSystem<T>() where T : class => _systems.OfType<T>().FirstOrDefault();
+
+    public void RequestQuit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    /// <summary>
+    /// Runs one whole frame. The order of its phases is fixed:
+    /// <list type="number">
+    /// <item>clock advances (real delta capped, scaled by the time scale); input is read; systems begin the frame;</item>
+    /// <item>start phase: <c>OnStart</c> for behaviours enabled since the last start phase;</item>
+    /// <item>physics: as many fixed steps as the scaled time accumulated (at most <see cref="HostOptions.MaxPhysicsStepsPerFrame"/>,
+    /// the rest dropped and counted in <see cref="Time.DroppedSteps"/>); each step runs <c>OnPhysicsStep</c>, then the physics
+    /// system (which fires contact hooks), then routines waiting on <see cref="Wait.PhysicsStep"/>;</item>
+    /// <item>start phase again (for behaviours made during the steps), then <c>OnFrame</c>;</item>
+    /// <item>routines waiting a frame, seconds, a condition or another routine;</item>
+    /// <item><c>OnLateFrame</c>, then systems' late frame, then rendering;</item>
+    /// <item>routines waiting on <see cref="Wait.EndOfFrame"/>;</item>
+    /// <item>destroys requested this frame (and timed destroys now due), then scene loads;</item>
+    /// <item>systems end the frame.</item>
+    /// </list>
+    /// Behaviours made during a frame start at the next start phase and get no hooks before it.
+    /// </summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        if (InFrame)
+        {
+            throw new InvalidOperationException("RunFrame called from inside a frame.");
+        }
+        Host? previous = _current;
+        _current = this;
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(deltaSeconds);
+            Input.Update(Time.FrameCount, Time.UnscaledDeltaTime);
+            foreach (IHostSystem s in _systems)
+            {
+                s.BeginFrame(this);
+            }
+            RunStarts();
+            RunPhysics();
+            RunStarts();
+            RunPhase(Phase.Frame);
+            Routines.RunFramePhase();
+            RunPhase(Phase.LateFrame);
+            foreach (IHostSystem s in _systems)
+            {
+                s.LateFrame(this);
+            }
+            Render();
+            foreach (IHostSystem s in _systems)
+            {
+                s.Render(this);
+            }
+            Routines.RunEndOfFramePhase();
+            ProcessDestroys();
+            Scenes.EndOfFrame();
+            ProcessDestroys();
+            CompactBehaviours();
+            foreach (IHostSystem s in _systems)
+            {
+                s.EndFrame(this);
+            }
+        }
+        finally
+        {
+            InFrame = false;
+            _current = previous ?? this;
+        }
+    }
+
+    /// <summary>Hosts that draw override this; it runs after late frame, before end-of-frame routines.</summary>
+    protected virtual void Render()
+    {
+    }
+
+    private void RunPhysics()
+    {
+        float fixedDt = Time.FixedDeltaTime;
+        _fixedAccumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= fixedDt - 1e-7)
+        {
+            if (steps >= Options.MaxPhysicsStepsPerFrame)
+            {
+                // Falling behind: drop the debt rather than spiral into ever longer frames.
+                long dropped = (long)(_fixedAccumulator / fixedDt);
+                Time.DroppedSteps += dropped;
+                _fixedAccumulator -= dropped * fixedDt;
+                break;
+            }
+            _fixedAccumulator -= fixedDt;
+            steps++;
+            Time.InPhysicsStep = true;
+            try
+            {
+                RunPhase(Phase.PhysicsStep);
+                foreach (IHostSystem s in _systems)
+                {
+                    s.PhysicsStep(this, fixedDt);
+                }
+                Time.FixedTimeAsDouble += fixedDt;
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+            Routines.RunPhysicsStepPhase();
+        }
+        if (_fixedAccumulator < 0)
+        {
+            _fixedAccumulator = 0;
+        }
+        Time.PhysicsInterpolation = (float)Math.Clamp(_fixedAccumulator / fixedDt, 0.0, 1.0);
+    }
+
+    private enum Phase
+    {
+        PhysicsStep,
+        Frame,
+        LateFrame,
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+        Behaviour[] batch = _startQueue.ToArray();
+        _startQueue.Clear();
+        foreach (Behaviour b in batch)
+        {
+            b.StartQueued = false;
+            if (b.IsStarted || b.IsDestroyed || b.IsPendingDestroy)
+            {
+                continue;
+            }
+            if (!b.IsLiveEnabled)
+            {
+                continue; // re-queued when it is enabled again
+            }
+            b.IsStarted = true;
+            Guard(b, "OnStart", b.OnStart);
+        }
+    }
+
+    private void RunPhase(Phase phase)
+    {
+        if (_phaseListsVersion != _behavioursVersion)
+        {
+            RebuildPhaseLists();
+        }
+        // A snapshot, so behaviours made or destroyed by a hook do not disturb this pass.
+        List<Behaviour> source = _phaseLists[(int)phase];
+        _pass.Clear();
+        _pass.AddRange(source);
+        foreach (Behaviour b in _pass)
+        {
+            if (!b.IsLiveEnabled || !b.IsStarted || b.IsPendingDestroy || b.IsDestroyed)
+            {
+                continue;
+            }
+            // Called directly rather than through Guard: a delegate per call per behaviour
+            // is the largest cost of a frame with many behaviours.
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.PhysicsStep:
+                        b.OnPhysicsStep();
+                        break;
+                    case Phase.Frame:
+                        b.OnFrame();
+                        break;
+                    default:
+                        b.OnLateFrame();
+                        break;
+                }
+            }
+            catch (Exception ex) when (!RethrowHookExceptions)
+            {
+                string hook = phase switch { Phase.PhysicsStep => "OnPhysicsStep", Phase.Frame => "OnFrame", _ => "OnLateFrame" };
+                Log.Error($"{hook} of {b} threw: {ex}");
+            }
+        }
+        _pass.Clear();
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            (SceneObject obj, double at) = _timedDestroys[i];
+            if (obj.IsDestroyed)
+            {
+                _timedDestroys.RemoveAt(i);
+            }
+            else if (Time.TimeAsDouble >= at)
+            {
+                _timedDestroys.RemoveAt(i);
+                SceneObject.Destroy(obj);
+            }
+        }
+        while (_destroyQueue.Count > 0)
+        {
+            object[] batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (object item in batch)
+            {
+                switch (item)
+                {
+                    case SceneObject obj:
+                        obj.DestroyNow();
+                        break;
+                    case Component c when !c.IsDestroyed:
+                        c.Object.DestroyComponentNow(c);
+                        break;
+                }
+            }
+        }
+    }
+
+    private void CompactBehaviours()
+    {
+        if (_behavioursDirty)
+        {
+            _behaviours.RemoveAll(b => b.IsDestroyed);
+            _behavioursDirty = false;
+        }
+    }
+
+    internal void Register(Behaviour b)
+    {
+        _behaviours.Add(b);
+        _behavioursVersion++;
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        _behavioursDirty = true;
+        _behavioursVersion++;
+    }
+
+    private void RebuildPhaseLists()
+    {
+        foreach (List<Behaviour> list in _phaseLists)
+        {
+            list.Clear();
+        }
+        foreach (Behaviour b in _behaviours)
+        {
+            if (b.IsDestroyed)
+            {
+                continue;
+            }
+            if (b.Hooks.PhysicsStep)
+            {
+                _phaseLists[(int)Phase.PhysicsStep].Add(b);
+            }
+            if (b.Hooks.Frame)
+            {
+                _phaseLists[(int)Phase.Frame].Add(b);
+            }
+            if (b.Hooks.LateFrame)
+            {
+                _phaseLists[(int)Phase.LateFrame].Add(b);
+            }
+        }
+        _phaseListsVersion = _behavioursVersion;
+    }
+
+    internal void QueueStart(Behaviour b) => _startQueue.Add(b);
+
+    internal void QueueDestroy(object item) => _destroyQueue.Add(item);
+
+    internal void ScheduleDestroy(SceneObject obj, float delaySeconds) => _timedDestroys.Add((obj, Time.TimeAsDouble + delaySeconds));
+
+    internal void OnSceneUnloaded(Scene scene)
+    {
+        foreach (IHostSystem s in _systems)
+        {
+            s.SceneUnloaded(this, scene);
+        }
+    }
+
+    /// <summary>Runs a hook; a throw is logged with the object and hook, and the frame goes on.</summary>
+    internal void Guard(object who, string hook, Action action)
+    {
+        if (RethrowHookExceptions)
+        {
+            action();
+            return;
+        }
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{hook} of {who} threw: {ex}");
+        }
+    }
+
+    // ---- objects ----
+
+    /// <summary>A new empty object at the root of the active scene.</summary>
+    public SceneObject CreateObject(string name) => Scenes.ActiveScene.CreateObject(name);
+
+    /// <summary>
+    /// Builds a template: a root named after it, placed in world space (or, with
+    /// <paramref name="keepLocal"/>, at the parent's origin), woken once the whole tree is built.
+    /// </summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null, bool keepLocal = false, Scene? scene = null)
+    {
+        Scene target = parent?.Object.Scene ?? scene ?? Scenes.ActiveScene;
+        SceneObject root = target.CreateDormantObject(template.Name);
+        if (parent != null)
+        {
+            root.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        if (!keepLocal)
+        {
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        Host? previous = _current;
+        _current = this;
+        try
+        {
+            template.Build(root);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Template '{template.Name}' failed to build: {ex}");
+        }
+        finally
+        {
+            _current = previous ?? this;
+        }
+        root.EndConstruction();
+        return root;
+    }
+
+    /// <summary>Moves a root object (and its subtree) into the survivors' scene so loads leave it alone.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        SceneObject root = obj;
+        while (root.Transform.Parent != null)
+        {
+            root = root.Transform.Parent.Object;
+        }
+        if (root.Scene == Scenes.Survivors)
+        {
+            return;
+        }
+        root.Scene.RemoveRoot(root);
+        root.MoveToScene(Scenes.Survivors);
+        Scenes.Survivors.AddRoot(root);
+    }
+
+    private IEnumerable<Scene> LoadedScenes()
+    {
+        yield return Scenes.ActiveScene;
+        yield return Scenes.Survivors;
+    }
+
+    /// <summary>The first active object with this name in the loaded scenes.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (Scene s in LoadedScenes())
+        {
+            SceneObject? found = s.Find(name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (Scene s in LoadedScenes())
+        {
+            SceneObject? found = s.Find(o => o.Tag == tag);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public SceneObject[] FindObjectsWithTag(string tag) =>
+        LoadedScenes().SelectMany(s => s.AllObjects()).Where(o => o.Tag == tag).ToArray();
+
+    /// <summary>The first component of a type on an active object of the loaded scenes.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (Scene s in LoadedScenes())
+        {
+            foreach (SceneObject o in s.AllObjects())
+            {
+                T? c = o.GetComponent<T>();
+                if (c != null)
+                {
+                    return c;
+                }
+            }
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>() where T : class =>
+        LoadedScenes().SelectMany(s => s.AllObjects()).SelectMany(o => o.GetComponents<T>()).ToArray();
+
+    public virtual void Dispose()
+    {
+        Store.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

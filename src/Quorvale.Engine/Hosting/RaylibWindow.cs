@@ -1,0 +1,256 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quorvale.Engine.Hosting;
+
+/// <summary>
+/// The native desktop window. Every frame is drawn into an off-screen render
+/// target the size of the window, which is then copied to the screen: that
+/// way the last frame can always be read back (screenshots, window tests),
+/// even from a hidden window whose own framebuffer is never presented.
+///
+/// The native library keeps one global window, so only one may be open per
+/// process. Opening refuses with <see cref="DisplayUnavailableException"/>
+/// when there is no display, because the native call would crash instead.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
+    private static readonly object OpenLock = new();
+    private static RaylibWindow? _current;
+
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private bool _inFrame;
+    private bool _hasFrame;
+    private bool _disposed;
+
+    private RaylibWindow(WindowSettings settings)
+    {
+        Settings = settings;
+    }
+
+    public WindowSettings Settings { get; }
+
+    /// <summary>The drawable size in pixels (the render target follows it on resize).</summary>
+    public int Width => _hasTarget ? _target.Texture.Width : Raylib.GetRenderWidth();
+
+    public int Height => _hasTarget ? _target.Texture.Height : Raylib.GetRenderHeight();
+
+    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    public bool InFrame => _inFrame;
+
+    /// <summary>Whether the window waits for the display's refresh between frames.</summary>
+    public bool VSync => !_disposed && Raylib.IsWindowState(ConfigFlags.VSyncHint);
+
+    /// <summary>Turns vertical sync on or off while the window is open.</summary>
+    public void SetVSync(bool on)
+    {
+        ThrowIfDisposed();
+        if (on)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>Caps the frame rate (frames a second); zero or less removes the cap.</summary>
+    public void SetTargetFps(int fps)
+    {
+        ThrowIfDisposed();
+        Raylib.SetTargetFPS(Math.Max(0, fps));
+    }
+
+    /// <summary>True once the user asked to close the window (close button or the platform's close shortcut).</summary>
+    public bool ShouldClose => !_disposed && Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window; throws when no display exists or the native window could not be created.</summary>
+    public static RaylibWindow Open(WindowSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Height);
+        DisplayCheck.EnsureAvailable();
+        lock (OpenLock)
+        {
+            if (_current != null)
+            {
+                throw new InvalidOperationException("a window is already open in this process");
+            }
+            // The native library reports every texture and shader at info level;
+            // only its warnings are worth a line on our console.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            ConfigFlags flags = 0;
+            if (settings.Resizable)
+            {
+                flags |= ConfigFlags.ResizableWindow;
+            }
+            if (settings.VSync)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+            if (settings.Hidden)
+            {
+                flags |= ConfigFlags.HiddenWindow;
+            }
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new DisplayUnavailableException(
+                    "The window could not be created (the display was refused or OpenGL 3.3 is not available). " +
+                    "Check DISPLAY, or run with --headless.");
+            }
+            // Escape is the game's back key, not a way to quit.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(Math.Max(0, settings.TargetFps));
+            var window = new RaylibWindow(settings);
+            window.EnsureTarget();
+            _current = window;
+            return window;
+        }
+    }
+
+    /// <summary>Asks the platform for a new window size; the render target follows at the next frame.</summary>
+    public void Resize(int width, int height)
+    {
+        ThrowIfDisposed();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>Starts a frame: binds the render target and clears it.</summary>
+    public void BeginFrame(Color clearColour)
+    {
+        ThrowIfDisposed();
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("BeginFrame called twice without EndFrame");
+        }
+        EnsureTarget();
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(clearColour);
+        _inFrame = true;
+    }
+
+    /// <summary>Ends a frame: copies the render target to the screen, presents it and polls window events.</summary>
+    public void EndFrame()
+    {
+        ThrowIfDisposed();
+        if (!_inFrame)
+        {
+            throw new InvalidOperationException("EndFrame called without BeginFrame");
+        }
+        Raylib.EndTextureMode();
+        _inFrame = false;
+        _hasFrame = true;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        // Render targets are stored bottom-up; the negative source height flips them upright.
+        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        var dest = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Copy without blending: translucent draws leave alpha below 255 in the
+        // target, and blending it onto the screen would darken what the player
+        // sees compared with what a screenshot shows.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Reads back the last finished frame, top row first.</summary>
+    public unsafe FrameCapture CaptureFrame()
+    {
+        ThrowIfDisposed();
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("cannot capture while a frame is being drawn; capture after EndFrame");
+        }
+        if (!_hasFrame)
+        {
+            throw new InvalidOperationException("no frame has been drawn yet");
+        }
+        Image image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            int count = image.Width * image.Height;
+            var rgba = new byte[count * 4];
+            Color* colours = Raylib.LoadImageColors(image);
+            try
+            {
+                new ReadOnlySpan<byte>(colours, rgba.Length).CopyTo(rgba);
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colours);
+            }
+            // The frame on screen is opaque; alpha left below 255 by translucent
+            // draws means nothing there and would make the PNG see-through.
+            for (int i = 3; i < rgba.Length; i += 4)
+            {
+                rgba[i] = 255;
+            }
+            return new FrameCapture(image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the last finished frame as a PNG.</summary>
+    public void SaveScreenshot(string path) => CaptureFrame().SavePng(path);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        lock (OpenLock)
+        {
+            if (_inFrame)
+            {
+                Raylib.EndTextureMode();
+                _inFrame = false;
+            }
+            if (_hasTarget)
+            {
+                Raylib.UnloadRenderTexture(_target);
+                _hasTarget = false;
+            }
+            Raylib.CloseWindow();
+            _disposed = true;
+            _current = null;
+        }
+    }
+
+    private void EnsureTarget()
+    {
+        int width = Math.Max(1, Raylib.GetRenderWidth());
+        int height = Math.Max(1, Raylib.GetRenderHeight());
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height)
+        {
+            return;
+        }
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+        _target = Raylib.LoadRenderTexture(width, height);
+        _hasTarget = true;
+        _hasFrame = false;
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+}

@@ -1,0 +1,14 @@
+namespace Quorvale.Engine.Input;
+
+/// <summary>Nothing pressed, ever.</summary>
+public sealed class NoInputSource : IInputSource
+{
+    public void Poll(long frame, InputFrame into)
+    {
+        into.KeysHeld.Clear();
+        into.MouseHeld.Clear();
+        into.GamepadHeld.Clear();
+        into.Wheel = 0f;
+        into.Typed = "";
+    }
+}

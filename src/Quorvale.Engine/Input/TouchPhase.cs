@@ -1,0 +1,9 @@
+namespace Quorvale.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Quorvale.Engine.Physics;
+
+/// <summary>One point of contact between two colliders, in world space; the normal points from the other body toward this one.</summary>
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, Collider? ThisCollider, Collider? OtherCollider, float Separation);
