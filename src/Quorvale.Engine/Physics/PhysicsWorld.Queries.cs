@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float length = direction.Length();
-        if (!(length > 1e-12f) || !JitterMath.IsFinite(origin) || !(maxDistance > 0f))
+        if (_disposed || !(length > 1e-12f) || !JitterMath.IsFinite(origin) || !(maxDistance > 0f))
         {
             return false;
         }
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
         Prepare();
         hit = default;
         float length = direction.Length();
-        if (!(length > 1e-12f) || !(radius > 0f) || !JitterMath.IsFinite(origin) || !(maxDistance > 0f))
+        if (_disposed || !(length > 1e-12f) || !(radius > 0f) || !JitterMath.IsFinite(origin) || !(maxDistance > 0f))
         {
             return false;
         }
@@ -101,6 +101,10 @@ public sealed partial class PhysicsWorld
 
     private Collider[] Overlap(RigidBodyShape probe, Vector3 centre, Quaternion rotation, int layerMask, bool includeTriggers)
     {
+        if (_disposed)
+        {
+            return Array.Empty<Collider>();
+        }
         Prepare();
         JQuaternion q = Quaternion.Normalize(rotation).ToJ();
         JVector p = centre.ToJ();

@@ -20,6 +20,9 @@ internal static class WheelSolver
 
     private const float ParkedTime = 1f;
 
+    /// <summary>Steps a parked body may take to fall asleep before it counts as kept awake.</summary>
+    private const int MaxParkingSteps = 3;
+
     [ThreadStatic]
     private static WheelState[]? _states;
 
@@ -60,6 +63,28 @@ internal static class WheelSolver
                 asked = true;
             }
         }
+        Vector3 gravity = owner.UseGravity ? world.Gravity : Vector3.Zero;
+        if (!asked && pb.ParkSteps > 0)
+        {
+            if (!body.IsActive)
+            {
+                // Asleep now: leave it standing still, not drifting at the last compensating velocity.
+                body.Velocity = default;
+                body.AngularVelocity = default;
+                pb.ParkSteps = 0;
+            }
+            else if (pb.ParkSteps++ <= MaxParkingSteps)
+            {
+                // Waiting for the engine to put it to sleep: let gravity's step cancel out, so it stays put.
+                body.Velocity = (-gravity * dt).ToJ();
+                body.AngularVelocity = default;
+                return;
+            }
+            else
+            {
+                pb.ParkSteps = 0; // something keeps it awake (a push, a hit): drive on as normal
+            }
+        }
         if (!body.IsActive && !asked)
         {
             foreach (WheelCollider w in wheels)
@@ -68,8 +93,11 @@ internal static class WheelSolver
             }
             return; // asleep and nobody is asking anything of it
         }
-        if (!body.IsActive)
+        if (!body.IsActive || pb.ParkSteps > 0)
         {
+            pb.ParkSteps = 0;
+            body.Velocity = default;
+            body.AngularVelocity = default;
             pb.Wake();
         }
         if (pb.WheelsDirty)
@@ -91,7 +119,6 @@ internal static class WheelSolver
         Vector3 ix = PhysicsWorld.ApplyInverseInertia(body, Vector3.UnitX);
         Vector3 iy = PhysicsWorld.ApplyInverseInertia(body, Vector3.UnitY);
         Vector3 iz = PhysicsWorld.ApplyInverseInertia(body, Vector3.UnitZ);
-        Vector3 gravity = owner.UseGravity ? world.Gravity : Vector3.Zero;
         float g = gravity.Length();
         float grip = world.TyreGrip;
 
@@ -122,7 +149,7 @@ internal static class WheelSolver
         v -= gravity * dt;
         body.Velocity = v.ToJ();
         body.AngularVelocity = angular.ToJ();
-        SleepWhenParked(pb, wheels, v + gravity * dt, angular, asked, dt);
+        SleepWhenParked(pb, wheels, v + gravity * dt, angular, asked, gravity, dt);
 
         for (int i = 0; i < count; i++)
         {
@@ -149,7 +176,7 @@ internal static class WheelSolver
     /// body to sleep, so a car standing still with nothing asked of it for a second is put
     /// to sleep here; input, a force or a hit wakes it.
     /// </summary>
-    private static void SleepWhenParked(PhysicsBody pb, List<WheelCollider> wheels, Vector3 v, Vector3 angular, bool asked, float dt)
+    private static void SleepWhenParked(PhysicsBody pb, List<WheelCollider> wheels, Vector3 v, Vector3 angular, bool asked, Vector3 gravity, float dt)
     {
         bool still = !asked && v.LengthSquared() < ParkedSpeed * ParkedSpeed && angular.LengthSquared() < ParkedSpeed * ParkedSpeed;
         foreach (WheelCollider w in wheels)
@@ -160,7 +187,8 @@ internal static class WheelSolver
         if (pb.RestTime >= ParkedTime)
         {
             pb.RestTime = 0f;
-            pb.Body.Velocity = default;
+            pb.ParkSteps = 1;
+            pb.Body.Velocity = (-gravity * dt).ToJ();
             pb.Body.AngularVelocity = default;
             pb.Body.SetActivationState(false);
         }
