@@ -1,3 +1,4 @@
+using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Storage;
 using Quorvale.Game.Profile;
@@ -28,6 +29,14 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // Tear the objects down so the game's static instances let go of this host.
+        foreach (Scene scene in new[] { Host.Scenes.ActiveScene, Host.Scenes.Survivors })
+        {
+            foreach (SceneObject root in scene.Roots.ToArray())
+            {
+                SceneObject.DestroyImmediate(root);
+            }
+        }
         PrefManager.Store = _previous;
         Host.Dispose();
     }
