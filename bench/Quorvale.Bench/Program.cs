@@ -6,6 +6,7 @@ public static class Program
     private static readonly (string Name, Action Run)[] Benches =
     {
         ("frameloop", FrameLoopBench.Run),
+        ("profile", ProfileBench.Run),
     };
 
     public static int Main(string[] args)

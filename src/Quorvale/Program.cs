@@ -1,6 +1,7 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Storage;
+using Quorvale.Game;
 using Quorvale.Game.Content;
 
 namespace Quorvale;
@@ -67,6 +68,13 @@ public static class Program
             Log.Error(ex.Message);
             return ExitCannotRun;
         }
+        catch (Exception ex)
+        {
+            // Anything else is a fault; put it in the log file as well, where a
+            // player's report can find it, rather than only on a console.
+            Log.Error($"Quorvale stopped: {ex}");
+            return ExitCannotRun;
+        }
         finally
         {
             Log.CloseFile();
@@ -102,7 +110,7 @@ public static class Program
     private static int RunHeadless(HostOptions hostOptions, string scene, int frames)
     {
         using var host = new HeadlessHost(hostOptions);
-        GameScenes.RegisterAll(host.Scenes);
+        GameSetup.Configure(host);
         host.Scenes.LoadScene(scene);
         host.RunFrames(frames);
         Log.Info($"ran {host.FrameCount} frames headless");
@@ -112,7 +120,7 @@ public static class Program
     private static int RunDesktop(HostOptions hostOptions, string scene, LaunchOptions options)
     {
         using var host = new DesktopHost(hostOptions, new WindowSettings());
-        GameScenes.RegisterAll(host.Scenes);
+        GameSetup.Configure(host);
         // The window (and its graphics context) must exist before a scene builds meshes or textures.
         host.Open();
         host.Scenes.LoadScene(scene);

@@ -85,9 +85,16 @@ public sealed class FrameCapture
             throw new IOException($"screenshot path must end in .png: {path}");
         }
         string? folder = Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"could not write screenshot {fullPath}: {ex.Message}", ex);
         }
         fixed (byte* pixels = Rgba)
         {

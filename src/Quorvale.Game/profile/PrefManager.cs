@@ -1,0 +1,324 @@
+using Quorvale.Engine.Storage;
+
+namespace Quorvale.Game.Profile;
+
+/// <summary>
+/// The game's typed view of the player's profile: one property per global key,
+/// the per-car operations that append the car id to a prefix, and the generic
+/// per-car customization operations. It keeps no state of its own and
+/// validates nothing: every value is stored as given and every read of an
+/// absent key returns the default below without writing it back, so a fresh
+/// install and a profile that never touched a setting read the same.
+///
+/// All reads and writes go through <see cref="Store"/>, which the composition
+/// root points at the real profile file; until then it is an in-memory store so
+/// that nothing started early can crash or leak values into the player's file.
+/// </summary>
+public static class PrefManager
+{
+    private static ProfileStore _store = new MemoryProfileStore();
+
+    /// <summary>The profile every operation reads and writes.</summary>
+    public static ProfileStore Store
+    {
+        get => _store;
+        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static string PlayerName
+    {
+        get => Store.GetString(PrefKeys.PlayerName, "Driver");
+        set => Store.SetString(PrefKeys.PlayerName, value);
+    }
+
+    public static int PlayerLocalMoney
+    {
+        get => Store.GetInt(PrefKeys.PlayerLocalMoney, 500);
+        set => Store.SetInt(PrefKeys.PlayerLocalMoney, value);
+    }
+
+    public static int PlayerPremiumMoney
+    {
+        get => Store.GetInt(PrefKeys.PlayerPremiumMoney, 50);
+        set => Store.SetInt(PrefKeys.PlayerPremiumMoney, value);
+    }
+
+    public static int PlayerSelectedCar
+    {
+        get => Store.GetInt(PrefKeys.PlayerSelectedCar, 0);
+        set => Store.SetInt(PrefKeys.PlayerSelectedCar, value);
+    }
+
+    /// <summary>The menu's mode: 0 free driving, 1 racing set-up, 2 level list, 3 multiplayer, 4 garage without a drive button.</summary>
+    public static int GameMode
+    {
+        get => Store.GetInt(PrefKeys.GameMode, 1);
+        set => Store.SetInt(PrefKeys.GameMode, value);
+    }
+
+    /// <summary>What the gameplay scene runs: 0 free driving, 1 time trial, 2 parking, 4 parkour, 5 taxi.</summary>
+    public static int GameModeType
+    {
+        get => Store.GetInt(PrefKeys.GameModeType, 0);
+        set => Store.SetInt(PrefKeys.GameModeType, value);
+    }
+
+    public static int CurrentLevel
+    {
+        get => Store.GetInt(PrefKeys.CurrentLevel, 0);
+        set => Store.SetInt(PrefKeys.CurrentLevel, value);
+    }
+
+    public static int TimeTrailLevels
+    {
+        get => Store.GetInt(PrefKeys.TimeTrailLevels, 0);
+        set => Store.SetInt(PrefKeys.TimeTrailLevels, value);
+    }
+
+    public static int ParkingLevels
+    {
+        get => Store.GetInt(PrefKeys.ParkingLevels, 0);
+        set => Store.SetInt(PrefKeys.ParkingLevels, value);
+    }
+
+    public static int ParkourLevels
+    {
+        get => Store.GetInt(PrefKeys.ParkourLevels, 0);
+        set => Store.SetInt(PrefKeys.ParkourLevels, value);
+    }
+
+    public static int TaxiLevels
+    {
+        get => Store.GetInt(PrefKeys.TaxiLevels, 0);
+        set => Store.SetInt(PrefKeys.TaxiLevels, value);
+    }
+
+    /// <summary>True only when exactly 1 is stored; written as 1 or 0.</summary>
+    public static bool IsPolicyAccept
+    {
+        get => Store.GetInt(PrefKeys.IsPolicyAccept, 0) == 1;
+        set => Store.SetInt(PrefKeys.IsPolicyAccept, value ? 1 : 0);
+    }
+
+    public static int IsShowAd
+    {
+        get => Store.GetInt(PrefKeys.IsShowAd, 0);
+        set => Store.SetInt(PrefKeys.IsShowAd, value);
+    }
+
+    public static int gameMusic
+    {
+        get => Store.GetInt(PrefKeys.GameMusic, 1);
+        set => Store.SetInt(PrefKeys.GameMusic, value);
+    }
+
+    public static float MusicVolume
+    {
+        get => Store.GetFloat(PrefKeys.MusicVolume, 1f);
+        set => Store.SetFloat(PrefKeys.MusicVolume, value);
+    }
+
+    public static int soundEffect
+    {
+        get => Store.GetInt(PrefKeys.SoundEffect, 1);
+        set => Store.SetInt(PrefKeys.SoundEffect, value);
+    }
+
+    public static int EngineSoundEffect
+    {
+        get => Store.GetInt(PrefKeys.EngineSoundEffect, 1);
+        set => Store.SetInt(PrefKeys.EngineSoundEffect, value);
+    }
+
+    public static int Language
+    {
+        get => Store.GetInt(PrefKeys.Language, 0);
+        set => Store.SetInt(PrefKeys.Language, value);
+    }
+
+    /// <summary>0 kilometres per hour, 1 miles per hour.</summary>
+    public static int SpeedUnit
+    {
+        get => Store.GetInt(PrefKeys.SpeedUnit, 0);
+        set => Store.SetInt(PrefKeys.SpeedUnit, value);
+    }
+
+    public static int Traffic
+    {
+        get => Store.GetInt(PrefKeys.Traffic, 0);
+        set => Store.SetInt(PrefKeys.Traffic, value);
+    }
+
+    public static int TrafficDensity
+    {
+        get => Store.GetInt(PrefKeys.TrafficDensity, 15);
+        set => Store.SetInt(PrefKeys.TrafficDensity, value);
+    }
+
+    public static int SettingGraphicQuality
+    {
+        get => Store.GetInt(PrefKeys.SettingGraphicQuality, 2);
+        set => Store.SetInt(PrefKeys.SettingGraphicQuality, value);
+    }
+
+    public static int SettingGraphicShadow
+    {
+        get => Store.GetInt(PrefKeys.SettingGraphicShadow, 0);
+        set => Store.SetInt(PrefKeys.SettingGraphicShadow, value);
+    }
+
+    public static float SettingGraphicShadowDistance
+    {
+        get => Store.GetFloat(PrefKeys.SettingGraphicShadowDistance, 70f);
+        set => Store.SetFloat(PrefKeys.SettingGraphicShadowDistance, value);
+    }
+
+    public static float SettingCameraFar
+    {
+        get => Store.GetFloat(PrefKeys.SettingCameraFar, 300f);
+        set => Store.SetFloat(PrefKeys.SettingCameraFar, value);
+    }
+
+    public static int SettingFPS
+    {
+        get => Store.GetInt(PrefKeys.SettingFPS, 0);
+        set => Store.SetInt(PrefKeys.SettingFPS, value);
+    }
+
+    /// <summary>0 steering wheel, 1 touch buttons, 2 tilt, 3 joystick.</summary>
+    public static int SettingCarControll
+    {
+        get => Store.GetInt(PrefKeys.SettingCarControll, 1);
+        set => Store.SetInt(PrefKeys.SettingCarControll, value);
+    }
+
+    public static float SettingSteeringSensitivity
+    {
+        get => Store.GetFloat(PrefKeys.SettingSteeringSensitivity, 5f);
+        set => Store.SetFloat(PrefKeys.SettingSteeringSensitivity, value);
+    }
+
+    public static int SettingCarAccelerateType
+    {
+        get => Store.GetInt(PrefKeys.SettingCarAccelerateType, 0);
+        set => Store.SetInt(PrefKeys.SettingCarAccelerateType, value);
+    }
+
+    /// <summary>Haptics fire only when this is exactly 1.</summary>
+    public static int SettingVibration
+    {
+        get => Store.GetInt(PrefKeys.SettingVibration, 1);
+        set => Store.SetInt(PrefKeys.SettingVibration, value);
+    }
+
+    /// <summary>0 automatic, 1 manual lever.</summary>
+    public static int SettingGear
+    {
+        get => Store.GetInt(PrefKeys.SettingGear, 0);
+        set => Store.SetInt(PrefKeys.SettingGear, value);
+    }
+
+    public static int ABS
+    {
+        get => Store.GetInt(PrefKeys.Abs, 0);
+        set => Store.SetInt(PrefKeys.Abs, value);
+    }
+
+    public static int ESP
+    {
+        get => Store.GetInt(PrefKeys.Esp, 0);
+        set => Store.SetInt(PrefKeys.Esp, value);
+    }
+
+    public static int TCS
+    {
+        get => Store.GetInt(PrefKeys.Tcs, 0);
+        set => Store.SetInt(PrefKeys.Tcs, value);
+    }
+
+    public static int steeringHelper
+    {
+        get => Store.GetInt(PrefKeys.SteeringHelper, 1);
+        set => Store.SetInt(PrefKeys.SteeringHelper, value);
+    }
+
+    /// <summary>Marks the car owned.</summary>
+    public static void SetCarLockStatus(int carID) =>
+        Store.SetInt(PrefKeys.ForCar(PrefKeys.IsCarPurchasedOrUnlocked, carID), 1);
+
+    /// <summary>True when the car is owned (exactly 1 stored).</summary>
+    public static bool GetCarLockStatus(int carID) =>
+        Store.GetInt(PrefKeys.ForCar(PrefKeys.IsCarPurchasedOrUnlocked, carID), 0) == 1;
+
+    /// <summary>Counts one more rewarded video watched toward unlocking the car.</summary>
+    public static void SetCarRVCount(int carID)
+    {
+        string key = PrefKeys.ForCar(PrefKeys.CarRVStatus, carID);
+        Store.SetInt(key, Store.GetInt(key, 0) + 1);
+    }
+
+    public static int GetCarRVCount(int carID) =>
+        Store.GetInt(PrefKeys.ForCar(PrefKeys.CarRVStatus, carID), 0);
+
+    public static float GetEnginUpgradeValue(int vid) =>
+        Store.GetFloat(PrefKeys.ForCar(PrefKeys.EnginUpgradeValue, vid), 0f);
+
+    public static void SetEnginUpgradeValue(int vid, float val) =>
+        Store.SetFloat(PrefKeys.ForCar(PrefKeys.EnginUpgradeValue, vid), val);
+
+    public static float GetTyreUpgradeValue(int vid) =>
+        Store.GetFloat(PrefKeys.ForCar(PrefKeys.TyreUpgradeValue, vid), 0f);
+
+    public static void SetTyreUpgradeValue(int vid, float val) =>
+        Store.SetFloat(PrefKeys.ForCar(PrefKeys.TyreUpgradeValue, vid), val);
+
+    public static float GetSuspensionUpgradeValue(int vid) =>
+        Store.GetFloat(PrefKeys.ForCar(PrefKeys.SetSuspensionUpgradeValue, vid), 0f);
+
+    public static void SetSuspensionUpgradeValue(int vid, float val) =>
+        Store.SetFloat(PrefKeys.ForCar(PrefKeys.SetSuspensionUpgradeValue, vid), val);
+
+    public static int GetVinyleId(int vid) =>
+        Store.GetInt(PrefKeys.ForCar(PrefKeys.VinyleId, vid), 0);
+
+    public static void SetVinyleId(int vid, int val) =>
+        Store.SetInt(PrefKeys.ForCar(PrefKeys.VinyleId, vid), val);
+
+    /// <summary>Writes a per-car customization value under <paramref name="str"/> followed by the car id.</summary>
+    public static void SaveCustomization(string str, int vid, float val) =>
+        Store.SetFloat(PrefKeys.ForCar(str, vid), val);
+
+    public static float GetSavedCustomization(string str, int vid) =>
+        Store.GetFloat(PrefKeys.ForCar(str, vid), 0f);
+
+    /// <summary>
+    /// True when the stored float, cut toward zero to a whole number, is 1: the
+    /// paint markers are written as 1, and anything from 1 up to just below 2
+    /// still counts as marked.
+    /// </summary>
+    public static bool IsSavedCustomization(string str, int vid) =>
+        (int)MathF.Truncate(GetSavedCustomization(str, vid)) == 1;
+
+    /// <summary>True when <paramref name="str"/> followed by the car id exists in the store, of any kind.</summary>
+    public static bool HasKey(string str, int vid) =>
+        Store.HasKey(PrefKeys.ForCar(str, vid));
+
+    /// <summary>
+    /// Writes the driving-control defaults, in this order. Anti-lock brakes are
+    /// switched on here although an untouched profile reads them as off: a reset
+    /// gives the player the assisted set-up.
+    /// </summary>
+    public static void ResetCarControll()
+    {
+        Store.SetInt(PrefKeys.SettingCarControll, 1);
+        Store.SetFloat(PrefKeys.SettingSteeringSensitivity, 5f);
+        Store.SetInt(PrefKeys.SettingCarAccelerateType, 0);
+        Store.SetInt(PrefKeys.SettingVibration, 1);
+        Store.SetInt(PrefKeys.SettingGear, 0);
+        Store.SetInt(PrefKeys.Abs, 1);
+        Store.SetInt(PrefKeys.Esp, 0);
+        Store.SetInt(PrefKeys.Tcs, 0);
+        Store.SetInt(PrefKeys.SteeringHelper, 1);
+        Store.SetInt(PrefKeys.TrafficDensity, 15);
+    }
+}
