@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 
 namespace Quorvale.Engine.UI;
 
@@ -15,7 +16,12 @@ internal sealed class TrueTypeMetrics
     private readonly int _cmapFormat;
     private readonly int _hmtx;
     private readonly int _numberOfHMetrics;
-    private readonly Dictionary<int, float> _advanceCache = new();
+    // Fonts are shared by every host (tests run hosts in parallel), so lookups must be
+    // safe from any thread: a table filled once for the common characters, a concurrent
+    // cache for the rest.
+    private const int TableSize = 0x3000;
+    private readonly float[] _table = new float[TableSize];
+    private readonly ConcurrentDictionary<int, float> _advanceCache = new();
 
     private TrueTypeMetrics(byte[] data, int unitsPerEm, int ascender, int descender, int hmtx, int numberOfHMetrics, int cmapSubtable, int cmapFormat)
     {
@@ -27,6 +33,10 @@ internal sealed class TrueTypeMetrics
         _numberOfHMetrics = numberOfHMetrics;
         _cmapSubtable = cmapSubtable;
         _cmapFormat = cmapFormat;
+        for (int cp = 0; cp < TableSize; cp++)
+        {
+            _table[cp] = LookUpAdvance(cp);
+        }
     }
 
     public int UnitsPerEm { get; }
@@ -99,15 +109,18 @@ internal sealed class TrueTypeMetrics
     /// <summary>Advance of a character in font units; characters without a glyph get the missing glyph's.</summary>
     public float Advance(int codepoint)
     {
-        if (_advanceCache.TryGetValue(codepoint, out float cached))
+        if ((uint)codepoint < TableSize)
         {
-            return cached;
+            return _table[codepoint];
         }
+        return _advanceCache.GetOrAdd(codepoint, LookUpAdvance);
+    }
+
+    private float LookUpAdvance(int codepoint)
+    {
         int glyph = GlyphIndex(codepoint);
         int metric = Math.Min(glyph, _numberOfHMetrics - 1);
-        float advance = U16(_data, _hmtx + (metric * 4));
-        _advanceCache[codepoint] = advance;
-        return advance;
+        return U16(_data, _hmtx + (metric * 4));
     }
 
     private static (int Offset, int Format) FindCharacterMap(byte[] data, int cmap)

@@ -11,9 +11,9 @@ public sealed class UiDrawList
 
     public void Add(in UiDrawCommand command)
     {
-        if (command.Clip.IsEmpty || command.Colour.A <= 0f)
+        if (command.Colour.A <= 0f || command.Rect.Intersect(command.Clip).IsEmpty)
         {
-            return; // clipped away or invisible: nothing to draw
+            return; // invisible, or wholly outside its clip (rows scrolled out of a list)
         }
         _commands.Add(command);
     }
