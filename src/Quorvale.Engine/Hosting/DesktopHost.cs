@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Rendering;
+using Quorvale.Engine.Rendering.Backend;
 using Raylib_cs;
 
 namespace Quorvale.Engine.Hosting;
@@ -28,6 +30,8 @@ public sealed class DesktopHost : Host
         _windowSettings = windowSettings;
         Quality.VSync = windowSettings.VSync;
         Quality.Changed += ApplyQuality;
+        // The 3D renderer draws into the window's target in the render phase; it waits for the window to open.
+        AddSystem(new Renderer(new RaylibRenderBackend()));
     }
 
     /// <summary>The open window; null before <see cref="Open"/> and after disposal.</summary>
@@ -116,6 +120,8 @@ public sealed class DesktopHost : Host
         }
         _disposed = true;
         Quality.Changed -= ApplyQuality;
+        // GPU resources go before the window takes the graphics context with it.
+        GetSystem<Renderer>()?.Dispose();
         _window?.Dispose();
         _window = null;
         base.Dispose();
