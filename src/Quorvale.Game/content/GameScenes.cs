@@ -14,5 +14,6 @@ public static class GameScenes
     {
         // The boot scene stays empty until the boot screens land.
         scenes.Register(Boot, _ => { });
+        scenes.Register(Ui.UiGallery.SceneName, Ui.UiGallery.Build);
     }
 }
