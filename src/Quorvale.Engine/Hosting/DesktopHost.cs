@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
+using Quorvale.Engine.UI;
 using Raylib_cs;
 
 namespace Quorvale.Engine.Hosting;
@@ -47,6 +49,11 @@ public sealed class DesktopHost : Host
             return;
         }
         _window = RaylibWindow.Open(_windowSettings with { VSync = Quality.VSync });
+        // The UI draws into the window and the mixer plays on the sound device (or,
+        // without one, into a silent sink after one warning).
+        UiSystem.For(this).Backend = new RaylibUiBackend();
+        AudioMixer mixer = AudioMixer.For(this);
+        mixer.Output = AudioDevice.OpenFor(mixer);
     }
 
     /// <summary>
@@ -116,6 +123,9 @@ public sealed class DesktopHost : Host
         }
         _disposed = true;
         Quality.Changed -= ApplyQuality;
+        // Fonts and textures must be released while the graphics context still exists.
+        GetSystem<UiSystem>()?.Dispose();
+        GetSystem<AudioMixer>()?.Dispose();
         _window?.Dispose();
         _window = null;
         base.Dispose();

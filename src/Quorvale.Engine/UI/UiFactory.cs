@@ -69,7 +69,7 @@ public static class UiFactory
     {
         Image image = Panel(parent, name, colour ?? ButtonColour, size, cornerRadius: MathF.Min(16f, size.Y * 0.25f));
         Button button = image.Object.AddComponent<Button>();
-        Text text = Label(image, "Label", label, MathF.Min(36f, size.Y * 0.45f));
+        Text text = Label(image, "Label", label, MathF.Min(48f, size.Y * 0.4f));
         text.RectTransform.Stretch(new UiPadding(8f, 0f, 8f, 0f));
         if (onClick != null)
         {
