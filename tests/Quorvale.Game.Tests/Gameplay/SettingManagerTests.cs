@@ -243,6 +243,7 @@ public sealed class SettingManagerTests : IDisposable
             g.GradualGasBtn = Build.Child(o, "gradual gas");
             g.AutoGear = Build.Child(o, "auto gear");
             g.ManualGear = Build.Child(o, "manual gear");
+            g.camera = Build.Child(o, "camera").AddComponent<Quorvale.Engine.Rendering.Camera>();
         });
         SettingsRig rig = Start(isGamePlay: true);
 
@@ -259,7 +260,11 @@ public sealed class SettingManagerTests : IDisposable
         Assert.True(holder.GradualGasBtn!.ActiveSelf);
         Assert.False(holder.NormalGasBtn!.ActiveSelf);
         Assert.True(settings.UseMph);
-        Assert.Equal(250f, holder.CameraFar);
+        Assert.Equal(250f, holder.camera!.FarClip);
+
+        SettingsRig race = Start(isGamePlay: true, isRaceTrack: true);
+        race.Panel.CameraFar(600f); // race tracks keep their own camera
+        Assert.Equal(250f, holder.camera.FarClip);
 
         rig.Panel.GasPedal(2); // not a pedal: the buttons stay as they are
         Assert.True(holder.GradualGasBtn.ActiveSelf);
