@@ -1,5 +1,9 @@
 using System.Diagnostics;
+using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Rendering;
+using Quorvale.Engine.Rendering.Backend;
+using Quorvale.Engine.UI;
 using Raylib_cs;
 
 namespace Quorvale.Engine.Hosting;
@@ -28,6 +32,8 @@ public sealed class DesktopHost : Host
         _windowSettings = windowSettings;
         Quality.VSync = windowSettings.VSync;
         Quality.Changed += ApplyQuality;
+        // The 3D renderer draws into the window's target in the render phase; it waits for the window to open.
+        AddSystem(new Renderer(new RaylibRenderBackend()));
     }
 
     /// <summary>The open window; null before <see cref="Open"/> and after disposal.</summary>
@@ -47,6 +53,11 @@ public sealed class DesktopHost : Host
             return;
         }
         _window = RaylibWindow.Open(_windowSettings with { VSync = Quality.VSync });
+        // The UI draws into the window and the mixer plays on the sound device (or,
+        // without one, into a silent sink after one warning).
+        UiSystem.For(this).Backend = new RaylibUiBackend();
+        AudioMixer mixer = AudioMixer.For(this);
+        mixer.Output = AudioDevice.OpenFor(mixer);
     }
 
     /// <summary>
@@ -116,6 +127,10 @@ public sealed class DesktopHost : Host
         }
         _disposed = true;
         Quality.Changed -= ApplyQuality;
+        // Fonts, textures and GPU meshes must be released while the graphics context still exists.
+        GetSystem<UiSystem>()?.Dispose();
+        GetSystem<Renderer>()?.Dispose();
+        GetSystem<AudioMixer>()?.Dispose();
         _window?.Dispose();
         _window = null;
         base.Dispose();

@@ -20,7 +20,9 @@ public abstract class Host : IDisposable
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
     private readonly List<(SceneObject Obj, double At)> _timedDestroys = new();
-    private readonly List<IHostSystem> _systems = new();
+    // Replaced, never changed in place: a system made lazily inside another system's
+    // hook (a click handler that plays the first sound) must not break the loop running it.
+    private List<IHostSystem> _systems = new();
     private readonly List<Behaviour>[] _phaseLists = { new(), new(), new() };
     private bool _behavioursDirty;
     private long _behavioursVersion;
@@ -81,7 +83,18 @@ public abstract class Host : IDisposable
 
     public IReadOnlyList<IHostSystem> Systems => _systems;
 
-    public void AddSystem(IHostSystem system) => _systems.Add(system);
+    /// <summary>Adds a system, placed by its <see cref="IHostSystem.Order"/> (after others of the same order).</summary>
+    public void AddSystem(IHostSystem system)
+    {
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order)
+        {
+            at--;
+        }
+        var next = new List<IHostSystem>(_systems);
+        next.Insert(at, system);
+        _systems = next;
+    }
 
     public T? GetSystem<T>() where T : class => _systems.OfType<T>().FirstOrDefault();
 

@@ -8,6 +8,16 @@ namespace Quorvale.Engine.Hosting;
 /// </summary>
 public interface IHostSystem
 {
+    /// <summary>
+    /// Systems run their hooks in ascending order, ties in the order they were added.
+    /// It matters for drawing: the 3D renderer (0) draws before the UI (<see cref="UiOrder"/>),
+    /// whichever of the two a scene happened to create first.
+    /// </summary>
+    int Order => 0;
+
+    /// <summary>The order of the UI system: drawn over everything else.</summary>
+    public const int UiOrder = 1000;
+
     /// <summary>At the top of the frame, after input, before starts (network events arrive here).</summary>
     void BeginFrame(Host host)
     {
