@@ -7,6 +7,8 @@ public static class Program
     {
         ("frameloop", FrameLoopBench.Run),
         ("profile", ProfileBench.Run),
+        ("ui", UiBench.Run),
+        ("mixer", MixerBench.Run),
     };
 
     public static int Main(string[] args)
