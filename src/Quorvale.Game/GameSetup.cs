@@ -7,8 +7,8 @@ namespace Quorvale.Game;
 
 /// <summary>
 /// Joins the game to a host: the profile facade to the host's store, the platform
-/// services (remote configuration, ads, share, haptics), and every scene
-/// of the catalogue. The executable and end-to-end tests call this once per host.
+/// services (remote configuration, ads, share, haptics), the content loaded by
+/// path, and every scene of the catalogue. The executable and end-to-end tests call this once per host.
 /// </summary>
 public static class GameSetup
 {
@@ -16,6 +16,7 @@ public static class GameSetup
     {
         PrefManager.Store = host.Store;
         GameServices.Install(host, GameSettings.Default);
+        AudioManagerTemplate.Register();
         GameScenes.RegisterAll(host.Scenes);
     }
 }

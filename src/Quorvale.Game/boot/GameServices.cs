@@ -26,8 +26,12 @@ public static class GameServices
             Address = settings.RemoteConfig.Address,
             TimeoutSeconds = settings.RemoteConfig.TimeoutSeconds,
         }));
-        host.AddSystem(new DesktopAdsService(host, settings.Ads));
-        host.AddSystem(new DesktopShareService(window ? new WindowClipboard() : new MemoryClipboard()));
+        var ads = new DesktopAdsService(host, settings.Ads);
+        host.AddSystem(ads);
+        _ = new AdPlaceholderView(host, ads);
+        var share = new DesktopShareService(window ? new WindowClipboard() : new MemoryClipboard());
+        host.AddSystem(share);
+        _ = new ShareNoticeView(host, share);
         host.AddSystem(new HapticsDevice(host, window ? new GamepadRumble() : null));
     }
 }

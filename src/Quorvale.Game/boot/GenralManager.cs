@@ -1,4 +1,5 @@
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Rendering;
 
 namespace Quorvale.Game.Boot;
 
@@ -14,6 +15,9 @@ public sealed class GenralManager : Behaviour
 
     /// <summary>The car controller's camera object.</summary>
     public SceneObject? carCamera;
+
+    /// <summary>The gameplay camera, whose far clip follows the view-distance setting.</summary>
+    public Camera? camera;
 
     public SceneObject? NormalGasBtn;
     public SceneObject? GradualGasBtn;
@@ -35,8 +39,12 @@ public sealed class GenralManager : Behaviour
         }
     }
 
-    /// <summary>The far clip plane last asked for; the gameplay camera follows it once the renderer is in.</summary>
-    public float CameraFar { get; private set; } = float.NaN;
-
-    public void SetCameraFar(float metres) => CameraFar = metres;
+    /// <summary>Sets the gameplay camera's far clip plane, when there is a camera.</summary>
+    public void SetCameraFar(float metres)
+    {
+        if (camera != null)
+        {
+            camera.FarClip = metres;
+        }
+    }
 }

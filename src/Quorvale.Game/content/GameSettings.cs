@@ -8,7 +8,7 @@ namespace Quorvale.Game.Content;
 
 /// <summary>
 /// The game's tunable settings: page addresses, the remote configuration's address,
-/// the ad service's behaviour and the daily prizes. They live in
+/// the ad service's behaviour, the daily prizes and the free gifts. They live in
 /// content/data/settings.json next to the executable, where a designer edits them; a
 /// copy is built into the game so a missing or broken file still leaves a playable
 /// game (with a logged warning saying which file was not used and why).
@@ -36,6 +36,8 @@ public sealed class GameSettings
     public AdsSettings Ads { get; set; } = new();
 
     public List<DailyReward> DailyRewards { get; set; } = new();
+
+    public List<GiftSetting> Gifts { get; set; } = new();
 
     /// <summary>The settings of this run: the file next to the executable, or the built-in copy.</summary>
     public static GameSettings Default => _default ??= Load(Path.Combine(AppContext.BaseDirectory, RelativePath));
