@@ -9,6 +9,7 @@ public static class Program
         ("profile", ProfileBench.Run),
         ("ui", UiBench.Run),
         ("mixer", MixerBench.Run),
+        ("physics", PhysicsBench.Run),
     };
 
     public static int Main(string[] args)
