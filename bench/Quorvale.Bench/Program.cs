@@ -7,6 +7,7 @@ public static class Program
     {
         ("frameloop", FrameLoopBench.Run),
         ("profile", ProfileBench.Run),
+        ("render", RenderBench.Run),
     };
 
     public static int Main(string[] args)

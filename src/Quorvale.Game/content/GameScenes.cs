@@ -1,4 +1,5 @@
 using Quorvale.Engine.Core;
+using Quorvale.Game.Content.Rendering;
 
 namespace Quorvale.Game.Content;
 
@@ -14,5 +15,6 @@ public static class GameScenes
     {
         // The boot scene stays empty until the boot screens land.
         scenes.Register(Boot, _ => { });
+        scenes.Register(RenderGallery.SceneName, RenderGallery.Build);
     }
 }
