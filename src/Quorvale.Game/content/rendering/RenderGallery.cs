@@ -163,14 +163,17 @@ public static class RenderGallery
         car.Transform.Position = position;
         car.Transform.Rotation = rotation;
 
-        var body = new MeshBuilder();
-        GeometryKit.AddBox(body, Matrix4x4.CreateTranslation(0f, 0.62f, 0f), new Vector3(1.8f, 0.55f, 4.2f));
-        GeometryKit.AddBox(body, Matrix4x4.CreateTranslation(0f, 0.98f, -0.15f), new Vector3(1.7f, 0.2f, 2.6f));
-        PlaceChild(car, "Body", body.ToMesh("Car body"), Vector3.Zero, paint);
-
-        // The cabin: dark pillars under a painted roof, glass all round.
-        PlaceChild(car, "Roof", GeometryKit.Box(new Vector3(1.45f, 0.08f, 1.7f)), new Vector3(0f, 1.5f, -0.35f), paint);
-        PlaceChild(car, "Glass", GeometryKit.Box(new Vector3(1.5f, 0.42f, 1.9f)), new Vector3(0f, 1.27f, -0.35f), glass);
+        // Side outlines (forward, up): a rounded nose and tail, then the glasshouse on top.
+        Vector2[] bodyLine =
+        {
+            new(2.1f, 0.3f), new(2.16f, 0.45f), new(2.17f, 0.56f), new(2.14f, 0.66f), new(2.07f, 0.74f), new(1.95f, 0.81f),
+            new(1.75f, 0.86f), new(1.5f, 0.9f), new(0.55f, 0.96f), new(-1.6f, 0.98f), new(-1.85f, 0.96f), new(-2.02f, 0.9f),
+            new(-2.12f, 0.78f), new(-2.15f, 0.6f), new(-2.13f, 0.42f), new(-2.1f, 0.3f),
+        };
+        Vector2[] cabinLine = { new(0.55f, 0.95f), new(-0.15f, 1.42f), new(-1.15f, 1.45f), new(-1.6f, 0.97f) };
+        PlaceChild(car, "Body", GeometryKit.Extrude(bodyLine, 1.8f, name: "Car body"), Vector3.Zero, paint);
+        PlaceChild(car, "Glass", GeometryKit.Extrude(cabinLine, 1.56f, name: "Car glass"), Vector3.Zero, glass);
+        PlaceChild(car, "Roof", GeometryKit.Box(new Vector3(1.5f, 0.05f, 1.05f)), new Vector3(0f, 1.46f, -0.65f), paint);
         PlaceChild(car, "Bumpers", GeometryKit.Box(new Vector3(1.86f, 0.18f, 4.3f)), new Vector3(0f, 0.38f, 0f), trim);
 
         Mesh wheel = GeometryKit.Wheel(0.36f, 0.26f, 0.62f);
