@@ -10,6 +10,7 @@ public static class Program
         ("ui", UiBench.Run),
         ("mixer", MixerBench.Run),
         ("physics", PhysicsBench.Run),
+        ("render", RenderBench.Run),
     };
 
     public static int Main(string[] args)
