@@ -427,27 +427,12 @@ public sealed class MenuManager : Behaviour
     }
 
     /// <summary>Loads "GamePlay" behind the loading panel, letting it in as soon as it is built.</summary>
-    public IEnumerator LoadScene()
+    public IEnumerator LoadScene() => SceneLoading.HeldUntilBuilt(Scenes, GamePlayScene, () =>
     {
-        yield return null;
         _Loading?.SetActive(true);
         AudioManager.Instance?.BGSound(0, false);
         Host.GetSystem<IAdsService>()?.ShowInterstitial();
-        SceneLoadOperation? operation = Scenes.LoadSceneAsync(GamePlayScene);
-        if (operation == null)
-        {
-            yield break;
-        }
-        operation.AllowActivation = false;
-        while (!operation.IsDone)
-        {
-            if (operation.Progress >= 0.9f)
-            {
-                operation.AllowActivation = true;
-            }
-            yield return null;
-        }
-    }
+    });
 
     // ---- helpers ----
 
