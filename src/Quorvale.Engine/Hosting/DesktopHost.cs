@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Rendering;
+using Quorvale.Engine.Rendering.Backend;
 using Quorvale.Engine.UI;
 using Raylib_cs;
 
@@ -30,6 +32,8 @@ public sealed class DesktopHost : Host
         _windowSettings = windowSettings;
         Quality.VSync = windowSettings.VSync;
         Quality.Changed += ApplyQuality;
+        // The 3D renderer draws into the window's target in the render phase; it waits for the window to open.
+        AddSystem(new Renderer(new RaylibRenderBackend()));
     }
 
     /// <summary>The open window; null before <see cref="Open"/> and after disposal.</summary>
@@ -123,8 +127,9 @@ public sealed class DesktopHost : Host
         }
         _disposed = true;
         Quality.Changed -= ApplyQuality;
-        // Fonts and textures must be released while the graphics context still exists.
+        // Fonts, textures and GPU meshes must be released while the graphics context still exists.
         GetSystem<UiSystem>()?.Dispose();
+        GetSystem<Renderer>()?.Dispose();
         GetSystem<AudioMixer>()?.Dispose();
         _window?.Dispose();
         _window = null;

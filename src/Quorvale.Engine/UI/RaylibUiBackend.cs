@@ -134,12 +134,15 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        // Quads with the last corner doubled: starting a batch of another primitive
+        // would drop the texture just set, so fans go in as quads the way raylib's own do.
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i < points.Length - 1; i++)
         {
             Vertex(points[0], uvs[0]);
             Vertex(points[i], uvs[i]);
+            Vertex(points[i + 1], uvs[i + 1]);
             Vertex(points[i + 1], uvs[i + 1]);
         }
         Rlgl.End();

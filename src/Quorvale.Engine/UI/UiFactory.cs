@@ -69,7 +69,8 @@ public static class UiFactory
     {
         Image image = Panel(parent, name, colour ?? ButtonColour, size, cornerRadius: MathF.Min(16f, size.Y * 0.25f));
         Button button = image.Object.AddComponent<Button>();
-        Text text = Label(image, "Label", label, MathF.Min(48f, size.Y * 0.4f));
+        // A button sized by a layout group (size zero here) gets a usual label size.
+        Text text = Label(image, "Label", label, size.Y > 0f ? MathF.Min(48f, size.Y * 0.4f) : 32f);
         text.RectTransform.Stretch(new UiPadding(8f, 0f, 8f, 0f));
         if (onClick != null)
         {

@@ -14,5 +14,6 @@ public static class GameScenes
     {
         scenes.Register(Boot, BootScene.Build);
         scenes.Register(MenuScene.Name, MenuScene.Build);
+        scenes.Register(Ui.UiGallery.SceneName, Ui.UiGallery.Build);
     }
 }
