@@ -7,6 +7,7 @@ using Quorvale.Engine.UI;
 using Quorvale.Game;
 using Quorvale.Game.Content;
 using Quorvale.Game.Frontend;
+using Quorvale.Game.Platform.DailyRewards;
 using Quorvale.Game.Profile;
 using RaylibColor = Raylib_cs.Color;
 
@@ -89,7 +90,7 @@ public class MenuWindowTests
     private static int Bright(FrameCapture frame, UiRect r) => Pixels.CountBright(frame, (int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
 
     // A first launch in the real window: consent, the menu, its settings, the
-    // more-options drawer and back home, clicked with the pointer, each screen
+    // more-options drawer and back home, then the daily prizes and the garage, clicked with the pointer, each screen
     // photographed to artifacts/screenshots/ and checked where its layout puts things.
     [WindowFact]
     public void A_first_launch_is_clicked_through_consent_menu_settings_more_options_and_back()
@@ -164,5 +165,26 @@ public class MenuWindowTests
         Assert.True(s.Get(canvas + "/Menu Panel").ActiveSelf);
         Assert.True(Near(At(back, Inside(s.Rect(canvas + "/Menu Panel/FREE DRIVE"), 0.05f, 0.5f)), MenuUi.Primary, 8), "home again, undimmed");
         Assert.NotNull(MenuManager.Instance);
+
+        // The same session goes on to the daily prizes and the garage (one window per test
+        // process is kinder to the display than several).
+        const string panel = canvas + "/Daily Rewards";
+        s.Click(canvas + "/Menu Panel/Daily Rewards");
+        FrameCapture prizes = s.Shot("menu-9-daily-rewards.png");
+        Assert.True(Near(At(prizes, Inside(s.Rect(panel + "/Card/Day 1"), 0.5f, 0.05f)), DailyRewards.CardToday, 8), "today's card lit");
+        Assert.True(Bright(prizes, s.Rect(panel + "/Card/Day 7/Label")) > 100, "day 7 label");
+        int cash = PrefManager.PlayerLocalMoney;
+        s.Click(panel + "/Card/Claim");
+        s.Shot("menu-10-daily-reward-claimed.png");
+        Assert.Equal(cash + 500, PrefManager.PlayerLocalMoney);
+        s.Click(panel + "/Reward Message/Box/Collect");
+        s.Click(panel + "/Card/Close");
+        Assert.Equal((cash + 500).ToString(), s.Get(canvas + "/Top Bar/Cash/Amount").GetComponent<Text>()!.Value);
+
+        s.Click(canvas + "/Menu Panel/FREE DRIVE");
+        FrameCapture garage = s.Shot("menu-11-garage.png");
+        Assert.True(Near(At(garage, Inside(s.Rect(canvas + "/Garage Panel/Drive"), 0.05f, 0.5f)), MenuUi.Good, 8), "drive button");
+        s.Click(canvas + "/Top Bar/Setting Back Button");
+        Assert.True(s.Get(canvas + "/Menu Panel").ActiveSelf);
     }
 }
