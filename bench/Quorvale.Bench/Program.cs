@@ -7,7 +7,10 @@ public static class Program
     {
         ("frameloop", FrameLoopBench.Run),
         ("profile", ProfileBench.Run),
+        ("ui", UiBench.Run),
+        ("mixer", MixerBench.Run),
         ("physics", PhysicsBench.Run),
+        ("render", RenderBench.Run),
     };
 
     public static int Main(string[] args)

@@ -1,4 +1,5 @@
 using Quorvale.Engine.Core;
+using Quorvale.Game.Content.Rendering;
 
 namespace Quorvale.Game.Content;
 
@@ -15,6 +16,7 @@ public static class GameScenes
         scenes.Register(Boot, BootScene.Build);
         scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(Ui.UiGallery.SceneName, Ui.UiGallery.Build);
+        scenes.Register(RenderGallery.SceneName, RenderGallery.Build);
         scenes.Register(Physics.PhysicsPlayground.SceneName, Physics.PhysicsPlayground.Build);
     }
 }

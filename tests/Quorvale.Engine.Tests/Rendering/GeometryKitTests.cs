@@ -16,6 +16,8 @@ public class GeometryKitTests
         { "ramp", GeometryKit.Ramp(3f, 6f, 1.5f), true },
         { "plane", GeometryKit.PlaneGrid(10f, 20f, 4, 8), false },
         { "wheel", GeometryKit.Wheel(), false },
+        { "extruded square", GeometryKit.Extrude(new[] { new Vector2(-1, 0), new Vector2(1, 0), new Vector2(1, 2), new Vector2(-1, 2) }, 3f), true },
+        { "extruded car side", GeometryKit.Extrude(new[] { new Vector2(2, 0.3f), new Vector2(2.1f, 0.6f), new Vector2(1.8f, 0.85f), new Vector2(0.5f, 0.95f), new Vector2(-0.2f, 1.4f), new Vector2(-1.2f, 1.45f), new Vector2(-2f, 0.9f), new Vector2(-2.1f, 0.3f) }, 1.8f), false },
         { "road", GeometryKit.RoadStrip(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 20), new Vector3(15, 1, 35), new Vector3(30, 1, 35) }, 8f), false },
     };
 
@@ -139,6 +141,32 @@ public class GeometryKitTests
         Vector3[] v = ramp.Vertices;
         Assert.All(v.Where(p => p.Y > 1f), p => Assert.Equal(3f, p.Z));
         Assert.Equal(0f, ramp.Bounds.Min.Y);
+    }
+
+    // Shallow turns of an outline are shaded smooth (a rounded nose), right angles stay hard.
+    [Fact]
+    public void Extrusion_shades_shallow_turns_smooth_and_keeps_sharp_corners_hard()
+    {
+        // A square (four right angles, listed clockwise to check either direction works) and
+        // an octagon-ish arc (45 degree turns, under a 50 degree crease).
+        Mesh square = GeometryKit.Extrude(new[] { new Vector2(-1, 0), new Vector2(-1, 2), new Vector2(1, 2), new Vector2(1, 0) }, 2f);
+        Assert.Equal(new Vector3(2, 2, 2), square.Bounds.Size);
+        Vector3[] n = square.Normals;
+        Assert.All(n, x => Assert.Equal(1f, MathF.Max(MathF.Abs(x.X), MathF.Max(MathF.Abs(x.Y), MathF.Abs(x.Z))), 4));
+
+        var arc = Enumerable.Range(0, 8).Select(i => new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4))).ToArray();
+        Mesh round = GeometryKit.Extrude(arc, 1f, creaseDegrees: 50f);
+        Vector3[] v = round.Vertices;
+        Vector3[] rn = round.Normals;
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (MathF.Abs(rn[i].X) < 0.5f)
+            {
+                // On the band each corner's normal points straight out from the axis.
+                MeshTests.AssertNear(Vector3.Normalize(v[i] with { X = 0 }), rn[i], 1e-3f);
+            }
+        }
+        Assert.Throws<ArgumentException>(() => GeometryKit.Extrude(new[] { Vector2.Zero, Vector2.One }, 1f));
     }
 
     [Fact]

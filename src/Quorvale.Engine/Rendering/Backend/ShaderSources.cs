@@ -139,7 +139,10 @@ internal static class ShaderSources
                 }
                 float nl = max(dot(n, l), 0.0);
                 vec3 h = normalize(l + v);
-                float highlight = pow(max(dot(n, h), 0.0), shininess) * (shininess + 2.0) / 8.0 * nl;
+                // A sharp lobe for the clear coat and a broad one for the sheen under it, so flat
+                // panels of low-poly models still show where the light falls.
+                float nh = max(dot(n, h), 0.0);
+                float highlight = (pow(nh, shininess) * (shininess + 2.0) / 8.0 + 0.35 * pow(nh, shininess * 0.06 + 2.0)) * nl;
 
                 vec3 hemisphere = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 direct = sunColour * shadow;

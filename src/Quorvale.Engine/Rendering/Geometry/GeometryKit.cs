@@ -288,6 +288,102 @@ public static class GeometryKit
         b.AddTriangle(P(placement, frontRight), P(placement, topRight), P(placement, backRight), Vector2.Zero, new Vector2(1f, 1f), new Vector2(1f, 0f));
     }
 
+    /// <summary>
+    /// A side outline extruded across X, centred: the outline is given in the (Z, Y) plane
+    /// (Z forward, Y up, as seen from the +X side, in either direction round) and must be
+    /// star-shaped from its centroid, which suits car bodies, kerbs and signs. Where the
+    /// outline turns by less than <paramref name="creaseDegrees"/> the band is shaded
+    /// smooth, so rounded noses and roofs catch highlights; sharper corners stay hard.
+    /// </summary>
+    public static Mesh Extrude(IReadOnlyList<Vector2> outline, float width, float creaseDegrees = 35f, string name = "Extrusion")
+    {
+        var b = new MeshBuilder();
+        AddExtrusion(b, Matrix4x4.Identity, outline, width, creaseDegrees);
+        return b.ToMesh(name);
+    }
+
+    public static void AddExtrusion(MeshBuilder b, in Matrix4x4 placement, IReadOnlyList<Vector2> outline, float width, float creaseDegrees = 35f)
+    {
+        ArgumentNullException.ThrowIfNull(outline);
+        if (outline.Count < 3)
+        {
+            throw new ArgumentException("an outline needs at least three points", nameof(outline));
+        }
+        // Work anticlockwise in (Z, Y) so each edge's outward normal is its direction turned clockwise.
+        float area = 0f;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            Vector2 p = outline[i], q = outline[(i + 1) % outline.Count];
+            area += (p.X * q.Y) - (q.X * p.Y);
+        }
+        Vector2[] pts = area < 0f ? outline.Reverse().ToArray() : outline.ToArray();
+        int n = pts.Length;
+        var edgeNormals = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 d = pts[(i + 1) % n] - pts[i];
+            edgeNormals[i] = SafeUnit(new Vector3(0f, -d.X, d.Y));
+        }
+        float cosCrease = MathF.Cos(creaseDegrees * MathF.PI / 180f);
+        float hw = width * 0.5f;
+        float perimeter = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            int next = (i + 1) % n;
+            Vector3 nStart = CornerNormal(edgeNormals[(i - 1 + n) % n], edgeNormals[i], cosCrease, edgeNormals[i]);
+            Vector3 nEnd = CornerNormal(edgeNormals[i], edgeNormals[next], cosCrease, edgeNormals[i]);
+            float length = Vector2.Distance(pts[i], pts[next]);
+            var p0 = new Vector3(0f, pts[i].Y, pts[i].X);
+            var p1 = new Vector3(0f, pts[next].Y, pts[next].X);
+            int a = b.AddVertex(P(placement, p0 with { X = -hw }), N(placement, nStart), new Vector2(0f, perimeter));
+            int c = b.AddVertex(P(placement, p0 with { X = hw }), N(placement, nStart), new Vector2(1f, perimeter));
+            int d2 = b.AddVertex(P(placement, p1 with { X = hw }), N(placement, nEnd), new Vector2(1f, perimeter + length));
+            int e = b.AddVertex(P(placement, p1 with { X = -hw }), N(placement, nEnd), new Vector2(0f, perimeter + length));
+            AddFacing(b, placement, a, c, d2, edgeNormals[i]);
+            AddFacing(b, placement, a, d2, e, edgeNormals[i]);
+            perimeter += length;
+        }
+        Vector2 centroid = pts.Aggregate(Vector2.Zero, (acc, p) => acc + p) / n;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var normal = new Vector3(side, 0f, 0f);
+            int centre = b.AddVertex(P(placement, new Vector3(side * hw, centroid.Y, centroid.X)), N(placement, normal), new Vector2(centroid.X, centroid.Y));
+            int first = b.VertexCount;
+            foreach (Vector2 p in pts)
+            {
+                b.AddVertex(P(placement, new Vector3(side * hw, p.Y, p.X)), N(placement, normal), new Vector2(p.X, p.Y));
+            }
+            for (int i = 0; i < n; i++)
+            {
+                AddFacing(b, placement, centre, first + i, first + ((i + 1) % n), normal);
+            }
+        }
+    }
+
+    // A triangle wound so that it faces the given (local) normal.
+    private static void AddFacing(MeshBuilder b, in Matrix4x4 placement, int i0, int i1, int i2, Vector3 localNormal)
+    {
+        Vector3 face = Mesh.FaceNormal(b.PositionOf(i0), b.PositionOf(i1), b.PositionOf(i2));
+        if (Vector3.Dot(face, N(placement, localNormal)) >= 0f)
+        {
+            b.AddTriangle(i0, i1, i2);
+        }
+        else
+        {
+            b.AddTriangle(i0, i2, i1);
+        }
+    }
+
+    // Shared between two edges when they meet at a shallow angle, the edge's own otherwise.
+    private static Vector3 CornerNormal(Vector3 before, Vector3 after, float cosCrease, Vector3 own) =>
+        Vector3.Dot(before, after) >= cosCrease ? SafeUnit(before + after) : own;
+
+    private static Vector3 SafeUnit(Vector3 v)
+    {
+        float length = v.Length();
+        return length > 1e-12f ? v / length : Vector3.UnitY;
+    }
+
     // A flat disc at height y facing +Y (up) or −Y, from the centre out to the radius.
     private static void AddDisc(MeshBuilder b, in Matrix4x4 placement, float y, float innerRadius, float radius, int segments, bool up)
     {

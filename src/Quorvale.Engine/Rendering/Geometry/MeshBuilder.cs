@@ -20,6 +20,8 @@ public sealed class MeshBuilder
 
     public int VertexCount => _positions.Count;
 
+    public Vector3 PositionOf(int vertex) => _positions[vertex];
+
     /// <summary>Colour given to vertices added from now on.</summary>
     public Colour Colour { get; set; } = Colour.White;
 
