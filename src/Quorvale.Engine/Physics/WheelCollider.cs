@@ -124,8 +124,6 @@ public sealed class WheelCollider : Collider
 
     internal float SpinAngle { get; set; }
 
-    internal float SpinAngleForTests => SpinAngle;
-
     /// <summary>The ground contact of the last step; false (and an empty hit) while in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)
     {

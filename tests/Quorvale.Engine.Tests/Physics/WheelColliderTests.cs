@@ -244,9 +244,13 @@ public class WheelColliderTests
         Vector3 top = w.Transform.TransformPoint(w.Center);
         Assert.Equal(top.Y - w.SuspensionDistance, position.Y, 4);
         Assert.True(w.Rpm > 10f, "a driven wheel in the air spins up");
-        // Rolling forward turns the wheel's top toward +Z.
-        Vector3 topOfTyre = Vector3.Transform(Vector3.UnitY, rotation);
-        Assert.True(topOfTyre.Z > 0f || MathF.Abs(w.SpinAngleForTests) > MathF.PI, $"spin {w.SpinAngleForTests}");
+        // Positive rpm is rolling forward: the pose turns about the wheel's +X, so its top moves toward +Z.
+        float before = SpinAbout(rotation, w);
+        host.Step();
+        w.GetWorldPose(out _, out Quaternion later);
+        float turned = MathUtil.Wrap180((SpinAbout(later, w) - before) * MathUtil.Rad2Deg) * MathUtil.Deg2Rad;
+        Assert.Equal(w.AngularSpeed * PhysicsKit.Step, turned, 3);
+        Assert.True(turned > 0f);
 
         w.SteerAngle = 30f;
         w.MotorTorque = 0f;
@@ -255,6 +259,14 @@ public class WheelColliderTests
         Assert.Equal(0f, w.Rpm);
         w.GetWorldPose(out _, out Quaternion steered);
         Assert.InRange(MathUtil.ToEuler(steered).Y, 29.9f, 30.1f);
+    }
+
+    /// <summary>The spin angle in a wheel pose: its turn about the wheel's own X axis, the steering left out.</summary>
+    private static float SpinAbout(Quaternion pose, WheelCollider w)
+    {
+        Quaternion steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathUtil.Deg2Rad);
+        Quaternion spin = Quaternion.Concatenate(pose, Quaternion.Inverse(Quaternion.Concatenate(steer, w.Transform.Rotation)));
+        return 2f * MathF.Atan2(spin.X, spin.W);
     }
 
     [Fact]
