@@ -41,6 +41,7 @@ public abstract class Host : IDisposable
         App = new App(options.UrlOpener ?? new DesktopUrlOpener(), RequestQuit);
         Quality = new QualitySettings();
         Scenes = new SceneManager(this);
+        _current = this;
     }
 
     /// <summary>The host whose frame or scene build is running on this thread, or the last one made here.</summary>
@@ -166,7 +167,7 @@ public abstract class Host : IDisposable
         finally
         {
             InFrame = false;
-            _current = previous ?? this;
+            _current = previous is { InFrame: true } ? previous : this;
         }
     }
 
@@ -437,7 +438,7 @@ public abstract class Host : IDisposable
         }
         finally
         {
-            _current = previous ?? this;
+            _current = previous is { InFrame: true } ? previous : this;
         }
         root.EndConstruction();
         return root;
@@ -524,6 +525,11 @@ public abstract class Host : IDisposable
             (system as IDisposable)?.Dispose();
         }
         Store.Dispose();
+        if (_current == this)
+        {
+            // A disposed host must not be what static helpers reach for afterwards.
+            _current = null;
+        }
         GC.SuppressFinalize(this);
     }
 }

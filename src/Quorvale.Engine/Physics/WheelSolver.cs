@@ -101,16 +101,17 @@ internal static class WheelSolver
                 body.AngularVelocity = default;
                 pb.ParkSteps = 0;
             }
-            else if (pb.ParkSteps++ <= MaxParkingSteps)
+            else if (pb.ParkSteps++ <= MaxParkingSteps && body.Velocity.ToNumerics().LengthSquared() < 1e-6f)
             {
-                // Waiting for the engine to put it to sleep: let gravity's step cancel out, so it stays put.
+                // Waiting for the engine to put it to sleep (the last step left it at rest, nothing moved it):
+                // set off gravity's coming step so it stays put.
                 body.Velocity = (-gravity * dt).ToJ();
                 body.AngularVelocity = default;
                 return;
             }
             else
             {
-                pb.ParkSteps = 0; // something keeps it awake (a push, a hit): drive on as normal
+                pb.ParkSteps = 0; // something moved it meanwhile (a push, a hit, a velocity set): drive on as normal
             }
         }
         if (!body.IsActive && !asked)

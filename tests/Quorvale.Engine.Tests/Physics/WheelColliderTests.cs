@@ -45,6 +45,30 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void ParkedRigWakesWhenSomethingLandsOnItOrItIsDriven()
+    {
+        (HeadlessHost host, Rig rig) = RigOnFlatGround();
+        using (host)
+        {
+            host.Advance(3f);
+            Assert.True(rig.Body.IsSleeping);
+            float parked = rig.Root.Transform.Position.Y;
+
+            PhysicsKit.Box(host, rig.Root.Transform.Position + new Vector3(0f, 3f, 0f), new Vector3(1f, 0.5f, 1f), mass: 400f, name: "Load");
+            host.Advance(1.5f);
+            // A third more weight on the springs: the car sits visibly lower, and it stays upright.
+            Assert.True(rig.Root.Transform.Position.Y < parked - 0.02f, $"from {parked} to {rig.Root.Transform.Position.Y}");
+            Assert.True(rig.Root.Transform.Up.Y > 0.999f);
+
+            host.Advance(3f);
+            rig.Drive(600f);
+            host.Advance(1f);
+            Assert.False(rig.Body.IsSleeping);
+            Assert.True(rig.ForwardSpeed > 1f);
+        }
+    }
+
+    [Fact]
     public void MotorTorqueAcceleratesAndBrakeTorqueStopsTheRig()
     {
         (HeadlessHost host, Rig rig) = RigOnFlatGround();
