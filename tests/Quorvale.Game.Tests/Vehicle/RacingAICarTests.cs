@@ -108,7 +108,8 @@ public class RacingAICarTests
         int backTo = steps.FindIndex(backFrom, s => s.Accel > 0f);
         // It has stood below 2 mph for the 3 s before it backs up, and not longer.
         int stuckFrom = steps.FindLastIndex(backFrom, s => s.Speed >= 2f) + 1;
-        Assert.InRange((backFrom - stuckFrom + 1) * VehicleWorld.Step, 2.99f, 3.01f);
+        // (a step more when the summed step times fall a hair short of 3)
+        Assert.InRange((backFrom - stuckFrom + 1) * VehicleWorld.Step, 2.99f, 3.03f);
         Assert.InRange((backTo - backFrom) * VehicleWorld.Step, 1.98f, 2.06f);
         Assert.True(steps[backFrom - 1].Steer > 0f, "drives forwards steering right, toward the node");
         Assert.True(steps[backFrom + 5].Steer < 0f, "backs up steering left");
