@@ -55,6 +55,8 @@ public static class DemoVehicles
         body.Mass = s.Mass;
         body.Drag = s.Drag;
         body.ContinuousCollision = s.Drive.TopSpeed > 120f;
+        // The body moves in physics steps; draw it between them.
+        root.AddComponent<RenderInterpolation>();
 
         // ---- body, glass, parts ----
         SceneObject bodyObject = root.CreateChild("Body");
