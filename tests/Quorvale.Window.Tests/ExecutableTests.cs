@@ -29,8 +29,9 @@ public sealed class ExecutableTests : IDisposable
         Assert.Contains("screenshot of frame 10", run.Stdout);
         FrameCapture frame = FrameCapture.LoadPng(shot);
         Assert.Equal((1280, 720), (frame.Width, frame.Height));
-        var clear = frame.GetPixel(frame.Width - 1, frame.Height - 1);
-        Assert.Equal(0, Pixels.CountDifferent(frame, frame.Width / 2, frame.Height / 2, frame.Width / 2, frame.Height / 2, clear));
+        // The boot scene draws its consent panel over the background: the centre is not the corner's colour.
+        var background = frame.GetPixel(frame.Width - 1, frame.Height - 1);
+        Assert.True(Pixels.CountDifferent(frame, frame.Width / 4, frame.Height / 4, frame.Width / 2, frame.Height / 2, background) > 10_000, "boot scene drew nothing");
         Assert.True(Pixels.CountBright(frame, 8, 8, 200, 36) > 50, "overlay text missing");
         Assert.True(File.Exists(Path.Combine(_dir, "quorvale.log")));
     }

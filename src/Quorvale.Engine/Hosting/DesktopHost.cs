@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Backend;
+using Quorvale.Engine.UI;
 using Raylib_cs;
 
 namespace Quorvale.Engine.Hosting;
@@ -51,6 +53,11 @@ public sealed class DesktopHost : Host
             return;
         }
         _window = RaylibWindow.Open(_windowSettings with { VSync = Quality.VSync });
+        // The UI draws into the window and the mixer plays on the sound device (or,
+        // without one, into a silent sink after one warning).
+        UiSystem.For(this).Backend = new RaylibUiBackend();
+        AudioMixer mixer = AudioMixer.For(this);
+        mixer.Output = AudioDevice.OpenFor(mixer);
     }
 
     /// <summary>
@@ -120,8 +127,10 @@ public sealed class DesktopHost : Host
         }
         _disposed = true;
         Quality.Changed -= ApplyQuality;
-        // GPU resources go before the window takes the graphics context with it.
+        // Fonts, textures and GPU meshes must be released while the graphics context still exists.
+        GetSystem<UiSystem>()?.Dispose();
         GetSystem<Renderer>()?.Dispose();
+        GetSystem<AudioMixer>()?.Dispose();
         _window?.Dispose();
         _window = null;
         base.Dispose();

@@ -518,6 +518,11 @@ public abstract class Host : IDisposable
 
     public virtual void Dispose()
     {
+        // Systems that hold native memory (the physics world) let it go with their host.
+        foreach (IHostSystem system in _systems)
+        {
+            (system as IDisposable)?.Dispose();
+        }
         Store.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -77,6 +77,7 @@ public sealed class RaylibWindow : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Height);
         DisplayCheck.EnsureAvailable();
+        const int ConnectAttempts = 5;
         lock (OpenLock)
         {
             if (_current != null)
@@ -99,8 +100,18 @@ public sealed class RaylibWindow : IDisposable
             {
                 flags |= ConfigFlags.HiddenWindow;
             }
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            // A busy X server now and then refuses a connection outright (seen under
+            // Xvfb on a loaded machine, a few in a hundred); a failed attempt leaves the
+            // library uninitialised, so trying again a moment later is safe.
+            for (int attempt = 0; attempt < ConnectAttempts && !Raylib.IsWindowReady(); attempt++)
+            {
+                if (attempt > 0)
+                {
+                    X11Probe.PauseBeforeRetry();
+                }
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            }
             if (!Raylib.IsWindowReady())
             {
                 throw new DisplayUnavailableException(

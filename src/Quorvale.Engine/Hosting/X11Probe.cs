@@ -9,6 +9,14 @@ namespace Quorvale.Engine.Hosting;
 /// </summary>
 internal static class X11Probe
 {
+    /// <summary>A short wait between connection attempts; only ever used while opening the window, never in the frame loop.</summary>
+    public static void PauseBeforeRetry()
+    {
+#pragma warning disable RS0030 // Opening the window happens before the frame loop; there is no clock to yield to yet.
+        Thread.Sleep(50);
+#pragma warning restore RS0030
+    }
+
     private const string LibraryName = "libX11.so.6";
 
     /// <summary>Null when the X server accepted a connection, else why it did not.</summary>
@@ -26,7 +34,17 @@ internal static class X11Probe
                 return $"{LibraryName} lacks XOpenDisplay";
             }
             // A null name makes Xlib read DISPLAY itself, exactly as the window library does.
-            IntPtr connection = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
+            // A loaded X server refuses the odd connection outright, so only a server
+            // that refuses several attempts in a row counts as unreachable.
+            IntPtr connection = IntPtr.Zero;
+            for (int attempt = 0; attempt < 10 && connection == IntPtr.Zero; attempt++)
+            {
+                if (attempt > 0)
+                {
+                    PauseBeforeRetry();
+                }
+                connection = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
+            }
             if (connection == IntPtr.Zero)
             {
                 return "the X server refused the connection or is not running";

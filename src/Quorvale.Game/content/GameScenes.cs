@@ -13,8 +13,9 @@ public static class GameScenes
 
     public static void RegisterAll(SceneManager scenes)
     {
-        // The boot scene stays empty until the boot screens land.
-        scenes.Register(Boot, _ => { });
+        scenes.Register(Boot, BootScene.Build);
+        scenes.Register(MenuScene.Name, MenuScene.Build);
+        scenes.Register(Ui.UiGallery.SceneName, Ui.UiGallery.Build);
         scenes.Register(RenderGallery.SceneName, RenderGallery.Build);
     }
 }

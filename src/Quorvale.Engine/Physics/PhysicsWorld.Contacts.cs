@@ -1,0 +1,320 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Quorvale.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quorvale.Engine.Physics;
+
+// Collision events. The engine keeps one contact record per pair of shapes; a compound
+// car against a mesh road makes many. They are merged here per pair of bodies, so a
+// behaviour hears one start, one stay a step and one end per body it touches.
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<long, ContactPair> _contactPairs = new();
+    private readonly List<long> _endedPairs = new();
+    private readonly List<PendingEvent> _events = new();
+    private readonly List<Behaviour> _listeners = new();
+
+    /// <summary>Two bodies in touch, from the side of the one with the lower id (A).</summary>
+    private sealed class ContactPair
+    {
+        public ContactPair(PhysicsBody a, PhysicsBody b)
+        {
+            A = a;
+            B = b;
+        }
+
+        public PhysicsBody A { get; }
+
+        public PhysicsBody B { get; }
+
+        public Collider? ColliderA { get; set; }
+
+        public Collider? ColliderB { get; set; }
+
+        /// <summary>Points with normals toward A and A's collider as "this".</summary>
+        public List<ContactPoint> Points { get; } = new();
+
+        public Vector3 ImpulseOnA { get; set; }
+
+        /// <summary>Velocity of B relative to A at the contact, before the step resolved it.</summary>
+        public Vector3 RelativeVelocityOfB { get; set; }
+
+        public long LastSeen { get; set; } = -1;
+
+        public bool IsNew { get; set; }
+    }
+
+    private enum EventKind
+    {
+        TriggerEntered,
+        TriggerStaying,
+        TriggerExited,
+        CollisionStarted,
+        CollisionStaying,
+        CollisionEnded,
+    }
+
+    private readonly record struct PendingEvent(EventKind Kind, SceneObject Target, Collider Other, ContactPair? Pair, bool SideA);
+
+    private void GatherContacts()
+    {
+        long now = StepCount;
+        foreach (PhysicsBody pb in _moving)
+        {
+            foreach (Arbiter arbiter in pb.Body.Contacts)
+            {
+                JBody other = arbiter.Body1 == pb.Body ? arbiter.Body2 : arbiter.Body1;
+                if (other.Tag is not PhysicsBody opb || opb.Removed)
+                {
+                    continue;
+                }
+                if (!opb.IsStatic && opb.Id < pb.Id)
+                {
+                    continue; // the other moving body reads this record
+                }
+                ref ContactData data = ref arbiter.Handle.Data;
+                uint valid = data.UsageMask & ContactData.MaskContactAll;
+                if (valid == 0)
+                {
+                    continue;
+                }
+                long key = PairKey(pb.Id, opb.Id);
+                PhysicsBody a = pb.Id < opb.Id ? pb : opb;
+                PhysicsBody b = a == pb ? opb : pb;
+                if (!_contactPairs.TryGetValue(key, out ContactPair? pair))
+                {
+                    pair = new ContactPair(a, b);
+                    _contactPairs[key] = pair;
+                }
+                if (pair.LastSeen != now)
+                {
+                    pair.IsNew = pair.LastSeen != now - 1;
+                    pair.LastSeen = now;
+                    pair.Points.Clear();
+                    pair.ImpulseOnA = Vector3.Zero;
+                    pair.ColliderA = null;
+                    pair.ColliderB = null;
+                }
+                AddContacts(pair, arbiter, ref data, valid);
+            }
+        }
+
+        _endedPairs.Clear();
+        foreach ((long key, ContactPair pair) in _contactPairs)
+        {
+            if (pair.LastSeen == now)
+            {
+                if (pair.ColliderA == null || pair.ColliderB == null)
+                {
+                    continue;
+                }
+                EventKind kind = pair.IsNew ? EventKind.CollisionStarted : EventKind.CollisionStaying;
+                _events.Add(new PendingEvent(kind, pair.A.Object, pair.ColliderB, pair, SideA: true));
+                _events.Add(new PendingEvent(kind, pair.B.Object, pair.ColliderA, pair, SideA: false));
+            }
+            else
+            {
+                _endedPairs.Add(key);
+                if (pair.ColliderA != null && pair.ColliderB != null)
+                {
+                    pair.Points.Clear();
+                    pair.ImpulseOnA = Vector3.Zero;
+                    _events.Add(new PendingEvent(EventKind.CollisionEnded, pair.A.Object, pair.ColliderB, pair, SideA: true));
+                    _events.Add(new PendingEvent(EventKind.CollisionEnded, pair.B.Object, pair.ColliderA, pair, SideA: false));
+                }
+            }
+        }
+        foreach (long key in _endedPairs)
+        {
+            _contactPairs.Remove(key);
+        }
+    }
+
+    private static void AddContacts(ContactPair pair, Arbiter arbiter, ref ContactData data, uint valid)
+    {
+        JBody body1 = arbiter.Body1;
+        bool aIsBody1 = body1 == pair.A.Body;
+        Collider? onBody1 = ColliderOnBody(pair.A.Body == body1 ? pair.A : pair.B, data.Key.Key1, data.Key.Key2);
+        Collider? onBody2 = ColliderOnBody(pair.A.Body == body1 ? pair.B : pair.A, data.Key.Key1, data.Key.Key2);
+        Collider? thisCollider = aIsBody1 ? onBody1 : onBody2;
+        Collider? otherCollider = aIsBody1 ? onBody2 : onBody1;
+        pair.ColliderA ??= thisCollider;
+        pair.ColliderB ??= otherCollider;
+
+        Vector3 position1 = body1.Position.ToNumerics();
+        Vector3 position2 = arbiter.Body2.Position.ToNumerics();
+        Vector3 impulse = pair.ImpulseOnA;
+        uint solved = data.UsageMask >> 4;
+        for (int i = 0; i < 4; i++)
+        {
+            uint bit = 1u << i;
+            if ((valid & bit) == 0 && (solved & bit) == 0)
+            {
+                continue;
+            }
+            ref ContactData.Contact c = ref ContactAt(ref data, i);
+            Vector3 normal = c.Normal.ToNumerics(); // toward body 2
+            Vector3 towardA = aIsBody1 ? -normal : normal;
+            if ((solved & bit) != 0)
+            {
+                impulse += towardA * c.Impulse;
+            }
+            if ((valid & bit) == 0)
+            {
+                continue;
+            }
+            Vector3 p1 = position1 + c.RelativePosition1.ToNumerics();
+            Vector3 p2 = position2 + c.RelativePosition2.ToNumerics();
+            Vector3 onA = aIsBody1 ? p1 : p2;
+            Vector3 onB = aIsBody1 ? p2 : p1;
+            Vector3 point = (p1 + p2) * 0.5f;
+            if (pair.Points.Count == 0)
+            {
+                pair.RelativeVelocityOfB = PointVelocity(pair.B, point) - PointVelocity(pair.A, point);
+            }
+            pair.Points.Add(new ContactPoint(point, towardA, thisCollider, otherCollider, Vector3.Dot(onA - onB, towardA), c.Impulse));
+        }
+        pair.ImpulseOnA = impulse;
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
+    {
+        switch (index)
+        {
+            case 0:
+                return ref data.Contact0;
+            case 1:
+                return ref data.Contact1;
+            case 2:
+                return ref data.Contact2;
+            default:
+                return ref data.Contact3;
+        }
+    }
+
+    /// <summary>Velocity of a point on a body as it was before the step (zero for static bodies).</summary>
+    private static Vector3 PointVelocity(PhysicsBody pb, Vector3 point)
+    {
+        if (pb.IsStatic)
+        {
+            return Vector3.Zero;
+        }
+        Vector3 centre = pb.Body.Position.ToNumerics();
+        return pb.PreVelocity + Vector3.Cross(pb.PreAngularVelocity, point - centre);
+    }
+
+    /// <summary>Which of a body's colliders owns one of two shape ids.</summary>
+    private static Collider? ColliderOnBody(PhysicsBody pb, ulong id1, ulong id2)
+    {
+        if (pb.StaticCollider != null)
+        {
+            return pb.StaticCollider;
+        }
+        if (pb.Colliders.Count == 1)
+        {
+            return pb.Colliders[0];
+        }
+        foreach (Collider c in pb.Colliders)
+        {
+            foreach (RigidBodyShape s in c.Shapes)
+            {
+                if (s.ShapeId == id1 || s.ShapeId == id2)
+                {
+                    return c;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void DeliverEvents()
+    {
+        if (_events.Count == 0)
+        {
+            return;
+        }
+        PendingEvent[] batch = _events.ToArray();
+        _events.Clear();
+        foreach (PendingEvent e in batch)
+        {
+            Deliver(e);
+        }
+    }
+
+    private void Deliver(PendingEvent e)
+    {
+        SceneObject target = e.Target;
+        if (!target.IsLive)
+        {
+            return;
+        }
+        int hook = e.Kind switch
+        {
+            EventKind.TriggerEntered => ContactHooks.TriggerEntered,
+            EventKind.TriggerStaying => ContactHooks.TriggerStaying,
+            EventKind.TriggerExited => ContactHooks.TriggerExited,
+            EventKind.CollisionStarted => ContactHooks.CollisionStarted,
+            EventKind.CollisionStaying => ContactHooks.CollisionStaying,
+            _ => ContactHooks.CollisionEnded,
+        };
+        _listeners.Clear();
+        foreach (Component c in target.Components)
+        {
+            if (c is Behaviour b && b.IsActiveAndEnabled && b.IsStarted && ContactHooks.Wants(b, hook))
+            {
+                _listeners.Add(b);
+            }
+        }
+        if (_listeners.Count == 0)
+        {
+            return;
+        }
+        Behaviour[] listeners = _listeners.ToArray();
+        Collision? collision = e.Pair != null ? MakeCollision(e.Pair, e.SideA) : null;
+        Collider other = e.Other;
+        foreach (Behaviour b in listeners)
+        {
+            if (!b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            switch (e.Kind)
+            {
+                case EventKind.TriggerEntered:
+                    Host.Guard(b, nameof(Behaviour.OnTriggerEntered), () => b.OnTriggerEntered(other));
+                    break;
+                case EventKind.TriggerStaying:
+                    Host.Guard(b, nameof(Behaviour.OnTriggerStaying), () => b.OnTriggerStaying(other));
+                    break;
+                case EventKind.TriggerExited:
+                    Host.Guard(b, nameof(Behaviour.OnTriggerExited), () => b.OnTriggerExited(other));
+                    break;
+                case EventKind.CollisionStarted:
+                    Host.Guard(b, nameof(Behaviour.OnCollisionStarted), () => b.OnCollisionStarted(collision!));
+                    break;
+                case EventKind.CollisionStaying:
+                    Host.Guard(b, nameof(Behaviour.OnCollisionStaying), () => b.OnCollisionStaying(collision!));
+                    break;
+                default:
+                    Host.Guard(b, nameof(Behaviour.OnCollisionEnded), () => b.OnCollisionEnded(collision!));
+                    break;
+            }
+        }
+    }
+
+    private static Collision MakeCollision(ContactPair pair, bool sideA)
+    {
+        var points = new ContactPoint[pair.Points.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            ContactPoint p = pair.Points[i];
+            points[i] = sideA ? p : p with { Normal = -p.Normal, ThisCollider = p.OtherCollider, OtherCollider = p.ThisCollider };
+        }
+        Collider other = sideA ? pair.ColliderB! : pair.ColliderA!;
+        Vector3 impulse = sideA ? pair.ImpulseOnA : -pair.ImpulseOnA;
+        Vector3 relative = sideA ? pair.RelativeVelocityOfB : -pair.RelativeVelocityOfB;
+        return new Collision(other, points, impulse, relative);
+    }
+}

@@ -1,0 +1,411 @@
+using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quorvale.Engine.Physics;
+
+/// <summary>
+/// The wheel solve of one body for one physics step (the law is described on
+/// <see cref="WheelCollider"/>): one ray per wheel, then a number of sub-steps in which every
+/// wheel's suspension and tyre impulses act on the body's velocities and the wheels' spin.
+/// The body does not move during the sub-steps; its velocity does, and the suspension's
+/// compression follows the velocity, so stiff tyres and springs stay stable at the fixed step.
+/// </summary>
+internal static class WheelSolver
+{
+    /// <summary>Slips are measured against at least this ground speed (m/s), so they stay finite at a standstill.</summary>
+    public const float SlipReferenceSpeed = 1f;
+
+    /// <summary>Below this speed (m/s, rad/s) for <see cref="ParkedTime"/> seconds a wheeled body with no input goes to sleep.</summary>
+    private const float ParkedSpeed = 0.05f;
+
+    private const float ParkedTime = 1f;
+
+    [ThreadStatic]
+    private static WheelState[]? _states;
+
+
+    private struct WheelState
+    {
+        public bool Grounded;
+        public Vector3 Point;
+        public Vector3 Normal;
+        public Vector3 Up;
+        public Vector3 Forward;
+        public Vector3 Side;
+        public Vector3 Lever;
+        public float InverseMassForward;
+        public float InverseMassSide;
+        public Vector3 GroundVelocity;
+        public PhysicsBody? GroundBody;
+        public Collider? GroundCollider;
+        public float Compression;
+        public float RestCompression;
+        public float Load;
+        public float ForwardSlip;
+        public float SidewaysSlip;
+        public Vector3 Reaction;
+    }
+
+    public static void Solve(PhysicsWorld world, PhysicsBody pb, float dt)
+    {
+        RigidBody owner = pb.Owner!;
+        JBody body = pb.Body;
+        List<WheelCollider> wheels = pb.Wheels;
+        bool asked = false;
+        foreach (WheelCollider w in wheels)
+        {
+            w.ApplyPendingSubsteps(owner);
+            if (w.MotorTorque != 0f || w.SteerAngle != w.SolvedSteerAngle)
+            {
+                asked = true;
+            }
+        }
+        if (!body.IsActive && !asked)
+        {
+            foreach (WheelCollider w in wheels)
+            {
+                w.LastSubstepCount = 0;
+            }
+            return; // asleep and nobody is asking anything of it
+        }
+        if (!body.IsActive)
+        {
+            pb.Wake();
+        }
+        if (pb.WheelsDirty)
+        {
+            ShareSprungMass(pb);
+        }
+
+        int count = wheels.Count;
+        if (_states == null || _states.Length < count)
+        {
+            _states = new WheelState[Math.Max(count, 8)];
+        }
+        WheelState[] states = _states;
+
+        Vector3 centre = body.Position.ToNumerics();
+        Vector3 v = body.Velocity.ToNumerics();
+        Vector3 w0 = body.AngularVelocity.ToNumerics();
+        float inverseMass = 1f / owner.Mass;
+        Vector3 ix = PhysicsWorld.ApplyInverseInertia(body, Vector3.UnitX);
+        Vector3 iy = PhysicsWorld.ApplyInverseInertia(body, Vector3.UnitY);
+        Vector3 iz = PhysicsWorld.ApplyInverseInertia(body, Vector3.UnitZ);
+        Vector3 gravity = owner.UseGravity ? world.Gravity : Vector3.Zero;
+        float g = gravity.Length();
+        float grip = world.TyreGrip;
+
+        for (int i = 0; i < count; i++)
+        {
+            Cast(world, pb, wheels[i], ref states[i], centre, inverseMass, ix, iy, iz);
+        }
+
+        int steps = v.Length() < owner.VehicleSpeedThreshold ? owner.VehicleStepsBelowThreshold : owner.VehicleStepsAboveThreshold;
+        steps = Math.Clamp(steps, 1, 100);
+        float h = dt / steps;
+        Vector3 angular = w0;
+        for (int k = 0; k < steps; k++)
+        {
+            v += gravity * h;
+            // All springs first, then all tyres: a spring's push rolls the body, and a tyre
+            // that met that roll before the opposite spring undid it would drag the car sideways.
+            for (int i = 0; i < count; i++)
+            {
+                Suspension(wheels[i], ref states[i], ref v, ref angular, inverseMass, ix, iy, iz, h, g);
+            }
+            for (int i = 0; i < count; i++)
+            {
+                Tyre(wheels[i], ref states[i], ref v, ref angular, inverseMass, ix, iy, iz, h, grip);
+            }
+        }
+        // The engine adds gravity for the whole step itself.
+        v -= gravity * dt;
+        body.Velocity = v.ToJ();
+        body.AngularVelocity = angular.ToJ();
+        SleepWhenParked(pb, wheels, v + gravity * dt, angular, asked, dt);
+
+        for (int i = 0; i < count; i++)
+        {
+            WheelCollider w = wheels[i];
+            ref WheelState s = ref states[i];
+            w.LastSubstepCount = steps;
+            w.SolvedSteerAngle = w.SteerAngle;
+            w.IsGrounded = s.Grounded;
+            w.Compression = s.Grounded ? s.Compression : 0f;
+            w.Hit = s.Grounded
+                ? new WheelHit(s.Point, s.Normal, s.Forward, s.Side, s.Load, s.ForwardSlip, s.SidewaysSlip, s.GroundCollider)
+                : default;
+            if (s.Grounded && s.GroundBody is { IsDynamic: true } ground && s.Reaction != Vector3.Zero)
+            {
+                ground.Body.ApplyImpulse((-s.Reaction).ToJ(), s.Point.ToJ());
+            }
+            s.GroundBody = null;
+            s.GroundCollider = null;
+        }
+    }
+
+    /// <summary>
+    /// Writing the body's velocity every step keeps the engine from ever putting a wheeled
+    /// body to sleep, so a car standing still with nothing asked of it for a second is put
+    /// to sleep here; input, a force or a hit wakes it.
+    /// </summary>
+    private static void SleepWhenParked(PhysicsBody pb, List<WheelCollider> wheels, Vector3 v, Vector3 angular, bool asked, float dt)
+    {
+        bool still = !asked && v.LengthSquared() < ParkedSpeed * ParkedSpeed && angular.LengthSquared() < ParkedSpeed * ParkedSpeed;
+        foreach (WheelCollider w in wheels)
+        {
+            still &= MathF.Abs(w.AngularSpeed) < ParkedSpeed;
+        }
+        pb.RestTime = still ? pb.RestTime + dt : 0f;
+        if (pb.RestTime >= ParkedTime)
+        {
+            pb.RestTime = 0f;
+            pb.Body.Velocity = default;
+            pb.Body.AngularVelocity = default;
+            pb.Body.SetActivationState(false);
+        }
+    }
+
+    private static void Cast(PhysicsWorld world, PhysicsBody pb, WheelCollider w, ref WheelState s, Vector3 centre, float inverseMass, Vector3 ix, Vector3 iy, Vector3 iz)
+    {
+        Core.Transform t = w.Transform;
+        Vector3 up = Vector3.Normalize(t.Up);
+        Vector3 top = t.TransformPoint(w.Center);
+        float travel = w.SuspensionDistance;
+        float reach = travel + w.Radius;
+        s.Up = up;
+        s.Reaction = Vector3.Zero;
+        s.Load = 0f;
+        s.ForwardSlip = 0f;
+        s.SidewaysSlip = 0f;
+        s.RestCompression = (1f - w.SuspensionSpring.TargetPosition) * travel;
+        int mask = world.LayersTouching(w.Object.Layer);
+        if (!world.RaycastPrepared(top, -up, out RaycastHit hit, reach, mask, includeTriggers: false, skip: pb, asker: w))
+        {
+            s.Grounded = false;
+            s.Compression = 0f;
+            return;
+        }
+        s.Grounded = true;
+        s.GroundCollider = hit.Collider;
+        s.Point = hit.Point;
+        Vector3 n = hit.Normal;
+        float compression = reach - hit.Distance;
+        if (n.LengthSquared() < 1e-8f)
+        {
+            n = up;
+            compression = travel;
+        }
+        s.Normal = Vector3.Normalize(n);
+        s.Compression = Math.Clamp(compression, 0f, travel);
+
+        Vector3 heading = Vector3.Transform(t.Forward, Quaternion.CreateFromAxisAngle(up, w.SteerAngle * Core.MathUtil.Deg2Rad));
+        Vector3 side = Vector3.Cross(s.Normal, heading);
+        if (side.LengthSquared() < 1e-8f)
+        {
+            side = t.Right;
+        }
+        s.Side = Vector3.Normalize(side);
+        s.Forward = Vector3.Normalize(Vector3.Cross(s.Side, s.Normal));
+        s.Lever = s.Point - centre;
+        s.InverseMassForward = InverseMassAlong(s.Lever, s.Forward, inverseMass, ix, iy, iz);
+        s.InverseMassSide = InverseMassAlong(s.Lever, s.Side, inverseMass, ix, iy, iz);
+
+        PhysicsBody? ground = hit.Collider.Binding;
+        s.GroundBody = ground;
+        s.GroundVelocity = Vector3.Zero;
+        if (ground != null && !ground.IsStatic)
+        {
+            Vector3 groundCentre = ground.Body.Position.ToNumerics();
+            s.GroundVelocity = ground.Body.Velocity.ToNumerics() + Vector3.Cross(ground.Body.AngularVelocity.ToNumerics(), s.Point - groundCentre);
+        }
+    }
+
+    private static float InverseMassAlong(Vector3 lever, Vector3 direction, float inverseMass, Vector3 ix, Vector3 iy, Vector3 iz)
+    {
+        Vector3 arm = Vector3.Cross(lever, direction);
+        return inverseMass + Vector3.Dot(arm, Inertia(arm, ix, iy, iz));
+    }
+
+    private static Vector3 Inertia(Vector3 x, Vector3 ix, Vector3 iy, Vector3 iz) => ix * x.X + iy * x.Y + iz * x.Z;
+
+    private static void Suspension(WheelCollider w, ref WheelState s, ref Vector3 v, ref Vector3 angular, float inverseMass, Vector3 ix, Vector3 iy, Vector3 iz, float h, float g)
+    {
+        if (!s.Grounded)
+        {
+            return;
+        }
+        Vector3 contact = v + Vector3.Cross(angular, s.Lever) - s.GroundVelocity;
+        // The compression follows the contact's speed along the strut.
+        SuspensionSpring spring = w.SuspensionSpring;
+        float rate = -Vector3.Dot(contact, s.Up);
+        s.Compression = Math.Clamp(s.Compression + rate * h, 0f, w.SuspensionDistance);
+        float load = w.SprungMass * g + spring.Spring * (s.Compression - s.RestCompression) + spring.Damper * rate;
+        load = Math.Max(0f, load);
+        s.Load = load;
+        Vector3 impulse = s.Normal * (load * h);
+        v += impulse * inverseMass;
+        angular += Inertia(Vector3.Cross(s.Lever, impulse), ix, iy, iz);
+        s.Reaction += impulse;
+    }
+
+    private static void Tyre(WheelCollider w, ref WheelState s, ref Vector3 v, ref Vector3 angular, float inverseMass, Vector3 ix, Vector3 iy, Vector3 iz, float h, float grip)
+    {
+        float radius = w.Radius;
+        float inertia = 0.5f * w.Mass * radius * radius;
+        float omega = w.AngularSpeed + w.MotorTorque * h / inertia;
+
+        if (!s.Grounded)
+        {
+            float drag = (MathF.Abs(w.BrakeTorque) + w.WheelDampingRate * MathF.Abs(omega)) * h;
+            w.AngularSpeed = SlowToward0(omega, drag, inertia, out _);
+            return;
+        }
+
+        Vector3 contact = v + Vector3.Cross(angular, s.Lever) - s.GroundVelocity;
+        float load = s.Load;
+
+        // What brakes, rolling resistance and bearing drag can take off the wheel in this sub-step.
+        float stopping = (MathF.Abs(w.BrakeTorque) + w.RollingResistance * load * radius + w.WheelDampingRate * MathF.Abs(omega)) * h;
+
+        float along = Vector3.Dot(contact, s.Forward);
+        float across = Vector3.Dot(contact, s.Side);
+        float reference = MathF.Max(MathF.Abs(along), SlipReferenceSpeed);
+        float surface = omega * radius;
+        float forwardSlip = (surface - along) / reference;
+        float sidewaysSlip = across / reference;
+        s.ForwardSlip = forwardSlip;
+        s.SidewaysSlip = sidewaysSlip;
+
+        FrictionCurve fc = w.ForwardFriction;
+        FrictionCurve sc = w.SidewaysFriction;
+        float scale = load * grip * h;
+        float forwardPeak = MathF.Max(fc.ExtremumValue, fc.AsymptoteValue) * fc.Stiffness * scale;
+        float sidePeak = MathF.Max(sc.ExtremumValue, sc.AsymptoteValue) * sc.Stiffness * scale;
+        float forwardAvailable = fc.EvaluateScaled(forwardSlip) * scale;
+        float sideAvailable = sc.EvaluateScaled(sidewaysSlip) * scale;
+        // Near a standstill the tyre holds like static friction, up to its peak.
+        float moving = Math.Clamp(MathF.Sqrt(along * along + across * across) / SlipReferenceSpeed, 0f, 1f);
+        forwardAvailable = MathF.Max(0f, forwardPeak + (forwardAvailable - forwardPeak) * moving);
+        sideAvailable = MathF.Max(0f, sidePeak + (sideAvailable - sidePeak) * moving);
+
+        // The impulse that would end the forward slip in this sub-step, first with the wheel
+        // held still by its brake (if the brake can take the tyre's torque), else rolling
+        // against the brake's full torque; the curve caps it.
+        float jf;
+        float lockedImpulse = -along / s.InverseMassForward;
+        float brakeNeeded = lockedImpulse * radius - omega * inertia;
+        if (MathF.Abs(brakeNeeded) <= stopping && MathF.Abs(lockedImpulse) <= forwardAvailable)
+        {
+            jf = lockedImpulse;
+        }
+        else
+        {
+            float wheelTerm = radius * radius / inertia;
+            float free = (surface - along) / (s.InverseMassForward + wheelTerm);
+            float spinAfter = omega - free * radius / inertia;
+            float sense = spinAfter != 0f ? MathF.Sign(spinAfter) : MathF.Sign(omega);
+            float braked = (surface - sense * stopping * radius / inertia - along) / (s.InverseMassForward + wheelTerm);
+            jf = Math.Clamp(braked, -forwardAvailable, forwardAvailable);
+        }
+        float js = Math.Clamp(-across / s.InverseMassSide, -sideAvailable, sideAvailable);
+        if (forwardPeak > 0f && sidePeak > 0f)
+        {
+            float ef = jf / forwardPeak;
+            float es = js / sidePeak;
+            float e = ef * ef + es * es;
+            if (e > 1f)
+            {
+                float k = 1f / MathF.Sqrt(e);
+                jf *= k;
+                js *= k;
+            }
+        }
+
+        // The tyre's reaction turns the wheel; then the brake takes what it can, never reversing it.
+        omega = SlowToward0(omega - jf * radius / inertia, stopping, inertia, out _);
+        w.AngularSpeed = float.IsFinite(omega) ? omega : 0f;
+
+        Vector3 impulse = s.Forward * jf + s.Side * js;
+        v += impulse * inverseMass;
+        angular += Inertia(Vector3.Cross(s.Lever, impulse), ix, iy, iz);
+        s.Reaction += impulse;
+    }
+
+    /// <summary>Takes up to <paramref name="impulse"/> (N·m·s) of spin off the wheel without reversing it; what stopping power is left over holds it.</summary>
+    private static float SlowToward0(float omega, float impulse, float inertia, out float leftover)
+    {
+        float momentum = omega * inertia;
+        if (MathF.Abs(momentum) <= impulse)
+        {
+            leftover = impulse - MathF.Abs(momentum);
+            return 0f;
+        }
+        leftover = 0f;
+        return omega - MathF.Sign(omega) * impulse / inertia;
+    }
+
+    /// <summary>
+    /// Shares the body's mass among its wheels so that, at rest, their loads carry the
+    /// weight and balance about the centre of mass: the shares closest to equal that do so.
+    /// </summary>
+    internal static void ShareSprungMass(PhysicsBody pb)
+    {
+        pb.WheelsDirty = false;
+        List<WheelCollider> wheels = pb.Wheels;
+        int n = wheels.Count;
+        if (n == 0 || pb.Owner == null)
+        {
+            return;
+        }
+        float mass = pb.Owner.Mass;
+        Quaternion inverse = Quaternion.Inverse(pb.Body.Orientation.ToNumerics());
+        Vector3 centre = pb.Body.Position.ToNumerics();
+        Span<float> x = n <= 16 ? stackalloc float[n] : new float[n];
+        Span<float> z = n <= 16 ? stackalloc float[n] : new float[n];
+        double sx = 0, sz = 0, sxx = 0, sxz = 0, szz = 0;
+        for (int i = 0; i < n; i++)
+        {
+            WheelCollider w = wheels[i];
+            Vector3 local = Vector3.Transform(w.Transform.TransformPoint(w.Center) - centre, inverse);
+            x[i] = local.X;
+            z[i] = local.Z;
+            sx += local.X;
+            sz += local.Z;
+            sxx += local.X * local.X;
+            sxz += local.X * local.Z;
+            szz += local.Z * local.Z;
+        }
+        // m_i = mu + b x_i + e z_i with sum m = M and no moment about the centre of mass.
+        double det = n * (sxx * szz - sxz * sxz) - sx * (sx * szz - sxz * sz) + sz * (sx * sxz - sxx * sz);
+        double scale = Math.Max(1e-9, (double)n * (sxx + szz) * (sxx + szz));
+        bool solved = Math.Abs(det) > 1e-6 * scale;
+        double mu = mass / (double)n, b = 0, e = 0;
+        if (solved)
+        {
+            // Cramer's rule with right-hand side (M, 0, 0).
+            mu = mass * (sxx * szz - sxz * sxz) / det;
+            b = -mass * (sx * szz - sz * sxz) / det;
+            e = mass * (sx * sxz - sz * sxx) / det;
+        }
+        float total = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float share = (float)Math.Max(0.0, mu + b * x[i] + e * z[i]);
+            wheels[i].SprungMass = share;
+            total += share;
+        }
+        if (total <= 0f)
+        {
+            foreach (WheelCollider w in wheels)
+            {
+                w.SprungMass = mass / n;
+            }
+            return;
+        }
+        foreach (WheelCollider w in wheels)
+        {
+            w.SprungMass *= mass / total;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Quorvale.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

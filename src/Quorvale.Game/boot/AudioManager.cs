@@ -1,0 +1,123 @@
+using Quorvale.Engine.Core;
+using Quorvale.Game.Profile;
+
+namespace Quorvale.Game.Boot;
+
+/// <summary>
+/// Plays the game's interface and event sounds by name and its two background loops,
+/// from one object that survives every scene load. The menu makes it from the
+/// "AudioManager" template when none exists; a second copy removes itself at the end
+/// of its first frame. One source per sound is made once at start, so playing never
+/// allocates a source: a sound started again restarts, different sounds overlap.
+/// One-shots are silent while "soundEffect" is 0; the loops are not.
+/// </summary>
+public sealed class AudioManager : Behaviour
+{
+    public const string TemplateName = "AudioManager";
+
+    private static AudioManager? _instance;
+
+    /// <summary>All sounds; filled in the template.</summary>
+    public List<AudioData> audioDatas = new();
+
+    /// <summary>Clip names of the background loops by index: 0 the menu's, 1 the gameplay's.</summary>
+    public List<string> LoopClip = new();
+
+    /// <summary>The one live manager; null when there is none (or it was destroyed).</summary>
+    public static AudioManager? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;
+
+    protected override void OnStart()
+    {
+        // A manager of another host (a finished test, a tool) does not count as registered here.
+        if (Instance != null && Instance != this && Instance.Host == Host)
+        {
+            Destroy(Object);
+            return;
+        }
+        _instance = this;
+        Host.DontDestroyOnLoad(Object);
+        foreach (AudioData data in audioDatas)
+        {
+            data.AddAudioSource(Object);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    /// <summary>Plays every sound named <paramref name="clip"/> (exact, case-sensitive), unless sound effects are off.</summary>
+    public void AudioOneShot(string clip)
+    {
+        if (PrefManager.soundEffect == 0)
+        {
+            return;
+        }
+        foreach (AudioData data in audioDatas)
+        {
+            if (data.ClipName == clip)
+            {
+                data.PlayAudioClip();
+            }
+        }
+    }
+
+    /// <summary>Starts (looping, at the stored music volume) or stops background loop <paramref name="loopIndex"/>.</summary>
+    public void BGSound(int loopIndex, bool Isplay)
+    {
+        if (loopIndex < 0 || loopIndex >= LoopClip.Count)
+        {
+            return;
+        }
+        string name = LoopClip[loopIndex];
+        foreach (AudioData data in audioDatas)
+        {
+            if (data.ClipName != name)
+            {
+                continue;
+            }
+            if (Isplay)
+            {
+                data.PlayAudioClip();
+                if (data.mySource != null)
+                {
+                    data.mySource.Loop = true;
+                    data.mySource.Volume = PrefManager.MusicVolume;
+                }
+            }
+            else
+            {
+                data.StopAudio();
+            }
+        }
+    }
+
+    /// <summary>Sets the volume of the background loops.</summary>
+    public void MusicVolume(float volume)
+    {
+        foreach (AudioData data in audioDatas)
+        {
+            if (data.mySource != null && LoopClip.Contains(data.ClipName))
+            {
+                data.mySource.Volume = volume;
+            }
+        }
+    }
+
+    /// <summary>Silences every source and removes the manager.</summary>
+    public void DestroyAudioManager()
+    {
+        foreach (AudioData data in audioDatas)
+        {
+            if (data.mySource != null)
+            {
+                data.mySource.Volume = 0f;
+            }
+        }
+        Destroy(Object);
+    }
+}

@@ -1,0 +1,14 @@
+using Quorvale.Engine.Core;
+using Quorvale.Engine.UI;
+
+namespace Quorvale.Game.Gameplay;
+
+/// <summary>The sound tab's outlines, text and slider.</summary>
+public sealed class MusicSetting
+{
+    public List<SceneObject> music = new();
+    public List<SceneObject> soundEffect = new();
+    public List<SceneObject> engineSoundEffect = new();
+    public Text? musicVolumeText;
+    public Slider? musicVolumeSlider;
+}

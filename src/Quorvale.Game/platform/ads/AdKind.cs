@@ -1,0 +1,7 @@
+namespace Quorvale.Game.Platform.Ads;
+
+public enum AdKind
+{
+    Interstitial,
+    RewardedVideo,
+}

@@ -1,0 +1,9 @@
+namespace Quorvale.Game.Platform.Haptics;
+
+public enum HapticKind
+{
+    Selection,
+    LightImpact,
+    MediumImpact,
+    Warning,
+}

@@ -1,0 +1,45 @@
+using Quorvale.Engine.Core;
+using Quorvale.Game.Content;
+
+namespace Quorvale.Game.Tests.Content;
+
+public class GameSettingsTests
+{
+    [Fact]
+    public void The_shipped_file_gives_web_pages_seven_prizes_and_a_local_remote_config()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, GameSettings.RelativePath);
+        GameSettings settings = GameSettings.Load(path);
+
+        foreach (string page in new[] { settings.Links.PrivacyPolicy, settings.Links.TermsOfUse, settings.Links.StoreAddress, settings.Links.DeveloperPage })
+        {
+            Assert.StartsWith("https://", page);
+        }
+        Assert.Equal(7, settings.DailyRewards.Count);
+        Assert.All(settings.DailyRewards, r => Assert.Contains(r.unit, new[] { "$", "GOLD" }));
+        Assert.Equal("https://store.quorvale.example/store/apps/details?id=com.quorvale.game", settings.Links.StoreDetailsPage("com.quorvale.game"));
+        string remote = settings.RemoteConfig.Address.Replace("{environment}", settings.RemoteConfig.EnvironmentId);
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, remote)), remote);
+    }
+
+    [Theory]
+    [InlineData("{ \"links\": 5 }")]
+    [InlineData("{ \"dailyRewards\": [] }")]
+    [InlineData("not json")]
+    public void A_broken_file_falls_back_to_the_built_in_copy_with_a_warning(string content)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"quorvale-settings-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, content);
+        try
+        {
+            using LogCapture log = Log.Capture();
+            GameSettings settings = GameSettings.Load(path);
+            Assert.Equal(GameSettings.BuiltIn().Links.PrivacyPolicy, settings.Links.PrivacyPolicy);
+            Assert.Single(log.Messages(LogLevel.Warning));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
