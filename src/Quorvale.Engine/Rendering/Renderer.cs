@@ -125,6 +125,7 @@ public sealed class Renderer : IHostSystem, IDisposable
             r.IsVisible = false;
         }
         QualityProfile quality = QualityProfile.ForLevel(host.Quality.Level);
+        _builder.NewFrame();
         Backend.BeginFrame(quality);
         try
         {
