@@ -7,6 +7,9 @@ public static class Program
     {
         ("frameloop", FrameLoopBench.Run),
         ("profile", ProfileBench.Run),
+        ("ui", UiBench.Run),
+        ("mixer", MixerBench.Run),
+        ("physics", PhysicsBench.Run),
         ("render", RenderBench.Run),
     };
 

@@ -12,14 +12,45 @@ public static class AudioDevice
 {
     public const string NoDeviceWarning = "No audio output device is available; the game runs without sound.";
 
-    /// <summary>The device output for a mixer, or a <see cref="NullAudioOutput"/> with one warning.</summary>
-    public static IAudioOutput OpenFor(AudioMixer mixer) =>
-        Open(mixer.SampleRate, mixer.BlockFrames, (rate, block) =>
+    private static readonly object ProbeLock = new();
+    private static bool _unavailable;
+
+    /// <summary>True once the device was found missing in this process (it is not tried again).</summary>
+    internal static bool FoundUnavailable
+    {
+        get
         {
-            // The native library reports every device detail at info level; warnings are enough.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            return RaylibAudioOutput.TryOpen(rate, block);
-        });
+            lock (ProbeLock)
+            {
+                return _unavailable;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The device output for a mixer, or a <see cref="NullAudioOutput"/>. A machine without a
+    /// device does not grow one while the game runs, so after the first failure (and its one
+    /// warning) later hosts in the process get the silent sink at once: probing again costs
+    /// time, repeats the warning, and the sound libraries' failed starts are not safe to repeat.
+    /// </summary>
+    public static IAudioOutput OpenFor(AudioMixer mixer)
+    {
+        lock (ProbeLock)
+        {
+            if (_unavailable)
+            {
+                return new NullAudioOutput();
+            }
+            IAudioOutput output = Open(mixer.SampleRate, mixer.BlockFrames, (rate, block) =>
+            {
+                // The native library reports every device detail at info level; warnings are enough.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                return RaylibAudioOutput.TryOpen(rate, block);
+            });
+            _unavailable = !output.IsDevice;
+            return output;
+        }
+    }
 
     /// <summary>Opens through <paramref name="openDevice"/>, which returns null (or throws) when there is no device.</summary>
     public static IAudioOutput Open(int sampleRate, int blockFrames, Func<int, int, IAudioOutput?> openDevice)

@@ -52,7 +52,12 @@ public sealed class SceneManager
     /// </summary>
     public void Register(string name, Func<Scene, IEnumerable<float>> buildSteps)
     {
-        if (!_builders.ContainsKey(name))
+        if (_builders.ContainsKey(name))
+        {
+            // Two builders for one name is a content mistake; the later one wins, loudly.
+            Log.Warning($"Scene '{name}' was registered twice; the later builder replaces the earlier one.");
+        }
+        else
         {
             _names.Add(name);
         }

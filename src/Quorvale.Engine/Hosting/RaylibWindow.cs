@@ -100,9 +100,10 @@ public sealed class RaylibWindow : IDisposable
             {
                 flags |= ConfigFlags.HiddenWindow;
             }
-            // A busy X server now and then refuses a connection outright (seen under
-            // Xvfb on a loaded machine, a few in a hundred); a failed attempt leaves the
-            // library uninitialised, so trying again a moment later is safe.
+            // An X server that resets when its last client leaves (Xvfb without
+            // -noreset) drops connections made during the reset. The probe above
+            // waits that out; should the library still be refused, a failed attempt
+            // leaves it uninitialised, so trying again a moment later is safe.
             for (int attempt = 0; attempt < ConnectAttempts && !Raylib.IsWindowReady(); attempt++)
             {
                 if (attempt > 0)

@@ -34,7 +34,8 @@ internal static class X11Probe
                 return $"{LibraryName} lacks XOpenDisplay";
             }
             // A null name makes Xlib read DISPLAY itself, exactly as the window library does.
-            // A loaded X server refuses the odd connection outright, so only a server
+            // An X server resets when its last client leaves (unless started with
+            // -noreset) and drops connections that arrive meanwhile, so only a server
             // that refuses several attempts in a row counts as unreachable.
             IntPtr connection = IntPtr.Zero;
             for (int attempt = 0; attempt < 10 && connection == IntPtr.Zero; attempt++)

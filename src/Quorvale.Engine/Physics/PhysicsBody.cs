@@ -87,6 +87,9 @@ internal sealed class PhysicsBody
     /// <summary>Seconds a wheeled body has stood still with no input (see the wheel solve).</summary>
     public float RestTime { get; set; }
 
+    /// <summary>Steps since the wheel solve asked the engine to put this body to sleep (0: not parking).</summary>
+    public int ParkSteps { get; set; }
+
     public Vector3? MoveTarget { get; set; }
 
     public Quaternion? MoveRotationTarget { get; set; }

@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float length = direction.Length();
-        if (!(length > 1e-12f) || !JitterMath.IsFinite(origin) || !(maxDistance > 0f))
+        if (_disposed || !(length > 1e-12f) || !JitterMath.IsFinite(origin) || !(maxDistance > 0f))
         {
             return false;
         }
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
         Prepare();
         hit = default;
         float length = direction.Length();
-        if (!(length > 1e-12f) || !(radius > 0f) || !JitterMath.IsFinite(origin) || !(maxDistance > 0f))
+        if (_disposed || !(length > 1e-12f) || !(radius > 0f) || !JitterMath.IsFinite(origin) || !(maxDistance > 0f))
         {
             return false;
         }
@@ -101,6 +101,10 @@ public sealed partial class PhysicsWorld
 
     private Collider[] Overlap(RigidBodyShape probe, Vector3 centre, Quaternion rotation, int layerMask, bool includeTriggers)
     {
+        if (_disposed)
+        {
+            return Array.Empty<Collider>();
+        }
         Prepare();
         JQuaternion q = Quaternion.Normalize(rotation).ToJ();
         JVector p = centre.ToJ();
@@ -130,11 +134,28 @@ public sealed partial class PhysicsWorld
 
     private bool AcceptProxy(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || (_querySkipBody != null && shape.RigidBody == _querySkipBody))
+        Collider? c;
+        if (proxy is TriangleShape triangle)
+        {
+            // Most candidates are triangles of static ground: their body knows its one collider.
+            if (triangle.RigidBody == _querySkipBody || triangle.RigidBody?.Tag is not PhysicsBody body)
+            {
+                return false;
+            }
+            c = body.StaticCollider ?? body.ColliderForMesh(triangle.Mesh);
+        }
+        else if (proxy is ColliderShape shape)
+        {
+            if (_querySkipBody != null && shape.RigidBody == _querySkipBody)
+            {
+                return false;
+            }
+            c = shape.Collider;
+        }
+        else
         {
             return false;
         }
-        Collider? c = ColliderOf(shape);
         if (c == null || (c.IsTrigger && !_queryTriggers))
         {
             return false;
@@ -143,7 +164,7 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        return _queryAsker == null || CanTouch(_queryAsker, c);
+        return _queryAsker == null || _ignoredPairs.Count == 0 || CanTouch(_queryAsker, c);
     }
 
     /// <summary>The layers a collider's layer may touch, as a query mask.</summary>

@@ -146,7 +146,8 @@ public sealed class WheelCollider : Collider
     /// Sets how many sub-steps the wheel solve of this wheel's body takes per physics step:
     /// <paramref name="stepsBelowThreshold"/> while the body is slower than
     /// <paramref name="speedThreshold"/> m/s, <paramref name="stepsAboveThreshold"/> otherwise.
-    /// It applies to every wheel of the body. Steps are kept within 1..100.
+    /// It applies to every wheel of the body. Steps are kept within 1..100; until set, a body
+    /// takes 10 below 5 m/s and 5 above.
     /// </summary>
     public void ConfigureVehicleSubsteps(float speedThreshold, int stepsBelowThreshold, int stepsAboveThreshold)
     {

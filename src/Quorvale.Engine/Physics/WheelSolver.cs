@@ -20,6 +20,9 @@ internal static class WheelSolver
 
     private const float ParkedTime = 1f;
 
+    /// <summary>Steps a parked body may take to fall asleep before it counts as kept awake.</summary>
+    private const int MaxParkingSteps = 3;
+
     [ThreadStatic]
     private static WheelState[]? _states;
 
@@ -44,6 +47,34 @@ internal static class WheelSolver
         public float ForwardSlip;
         public float SidewaysSlip;
         public Vector3 Reaction;
+
+        // Per-step constants, so the sub-step loops do only dot products and scalar work.
+        public Vector3 ArmUp;
+        public Vector3 ArmForward;
+        public Vector3 ArmSide;
+        public Vector3 TurnNormal;
+        public Vector3 TurnForward;
+        public Vector3 TurnSide;
+        public float GroundRateUp;
+        public float GroundAlong;
+        public float GroundAcross;
+        public float Omega;
+        public float Radius;
+        public float Inertia;
+        public float MotorImpulse;
+        public float Brake;
+        public float Damping;
+        public float RollingLever;
+        public float Preload;
+        public float Spring;
+        public float Damper;
+        public float Travel;
+        public FrictionCurve ForwardCurve;
+        public FrictionCurve SideCurve;
+        public float ForwardScale;
+        public float SideScale;
+        public float ForwardPeakValue;
+        public float SidePeakValue;
     }
 
     public static void Solve(PhysicsWorld world, PhysicsBody pb, float dt)
@@ -60,6 +91,29 @@ internal static class WheelSolver
                 asked = true;
             }
         }
+        Vector3 gravity = owner.UseGravity ? world.Gravity : Vector3.Zero;
+        if (!asked && pb.ParkSteps > 0)
+        {
+            if (!body.IsActive)
+            {
+                // Asleep now: leave it standing still, not drifting at the last compensating velocity.
+                body.Velocity = default;
+                body.AngularVelocity = default;
+                pb.ParkSteps = 0;
+            }
+            else if (pb.ParkSteps++ <= MaxParkingSteps && body.Velocity.ToNumerics().LengthSquared() < 1e-6f)
+            {
+                // Waiting for the engine to put it to sleep (the last step left it at rest, nothing moved it):
+                // set off gravity's coming step so it stays put.
+                body.Velocity = (-gravity * dt).ToJ();
+                body.AngularVelocity = default;
+                return;
+            }
+            else
+            {
+                pb.ParkSteps = 0; // something moved it meanwhile (a push, a hit, a velocity set): drive on as normal
+            }
+        }
         if (!body.IsActive && !asked)
         {
             foreach (WheelCollider w in wheels)
@@ -68,8 +122,11 @@ internal static class WheelSolver
             }
             return; // asleep and nobody is asking anything of it
         }
-        if (!body.IsActive)
+        if (!body.IsActive || pb.ParkSteps > 0)
         {
+            pb.ParkSteps = 0;
+            body.Velocity = default;
+            body.AngularVelocity = default;
             pb.Wake();
         }
         if (pb.WheelsDirty)
@@ -91,18 +148,18 @@ internal static class WheelSolver
         Vector3 ix = PhysicsWorld.ApplyInverseInertia(body, Vector3.UnitX);
         Vector3 iy = PhysicsWorld.ApplyInverseInertia(body, Vector3.UnitY);
         Vector3 iz = PhysicsWorld.ApplyInverseInertia(body, Vector3.UnitZ);
-        Vector3 gravity = owner.UseGravity ? world.Gravity : Vector3.Zero;
         float g = gravity.Length();
         float grip = world.TyreGrip;
-
-        for (int i = 0; i < count; i++)
-        {
-            Cast(world, pb, wheels[i], ref states[i], centre, inverseMass, ix, iy, iz);
-        }
 
         int steps = v.Length() < owner.VehicleSpeedThreshold ? owner.VehicleStepsBelowThreshold : owner.VehicleStepsAboveThreshold;
         steps = Math.Clamp(steps, 1, 100);
         float h = dt / steps;
+        for (int i = 0; i < count; i++)
+        {
+            Cast(world, pb, wheels[i], ref states[i], centre, inverseMass, ix, iy, iz);
+            Prepare(wheels[i], ref states[i], h, g, grip, ix, iy, iz);
+        }
+
         Vector3 angular = w0;
         for (int k = 0; k < steps; k++)
         {
@@ -111,23 +168,24 @@ internal static class WheelSolver
             // that met that roll before the opposite spring undid it would drag the car sideways.
             for (int i = 0; i < count; i++)
             {
-                Suspension(wheels[i], ref states[i], ref v, ref angular, inverseMass, ix, iy, iz, h, g);
+                Suspension(ref states[i], ref v, ref angular, inverseMass, h);
             }
             for (int i = 0; i < count; i++)
             {
-                Tyre(wheels[i], ref states[i], ref v, ref angular, inverseMass, ix, iy, iz, h, grip);
+                Tyre(ref states[i], ref v, ref angular, inverseMass, h);
             }
         }
         // The engine adds gravity for the whole step itself.
         v -= gravity * dt;
         body.Velocity = v.ToJ();
         body.AngularVelocity = angular.ToJ();
-        SleepWhenParked(pb, wheels, v + gravity * dt, angular, asked, dt);
+        SleepWhenParked(pb, wheels, v + gravity * dt, angular, asked, gravity, dt);
 
         for (int i = 0; i < count; i++)
         {
             WheelCollider w = wheels[i];
             ref WheelState s = ref states[i];
+            w.AngularSpeed = float.IsFinite(s.Omega) ? s.Omega : 0f;
             w.LastSubstepCount = steps;
             w.SolvedSteerAngle = w.SteerAngle;
             w.IsGrounded = s.Grounded;
@@ -149,7 +207,7 @@ internal static class WheelSolver
     /// body to sleep, so a car standing still with nothing asked of it for a second is put
     /// to sleep here; input, a force or a hit wakes it.
     /// </summary>
-    private static void SleepWhenParked(PhysicsBody pb, List<WheelCollider> wheels, Vector3 v, Vector3 angular, bool asked, float dt)
+    private static void SleepWhenParked(PhysicsBody pb, List<WheelCollider> wheels, Vector3 v, Vector3 angular, bool asked, Vector3 gravity, float dt)
     {
         bool still = !asked && v.LengthSquared() < ParkedSpeed * ParkedSpeed && angular.LengthSquared() < ParkedSpeed * ParkedSpeed;
         foreach (WheelCollider w in wheels)
@@ -160,7 +218,8 @@ internal static class WheelSolver
         if (pb.RestTime >= ParkedTime)
         {
             pb.RestTime = 0f;
-            pb.Body.Velocity = default;
+            pb.ParkSteps = 1;
+            pb.Body.Velocity = (-gravity * dt).ToJ();
             pb.Body.AngularVelocity = default;
             pb.Body.SetActivationState(false);
         }
@@ -169,7 +228,8 @@ internal static class WheelSolver
     private static void Cast(PhysicsWorld world, PhysicsBody pb, WheelCollider w, ref WheelState s, Vector3 centre, float inverseMass, Vector3 ix, Vector3 iy, Vector3 iz)
     {
         Core.Transform t = w.Transform;
-        Vector3 up = Vector3.Normalize(t.Up);
+        Quaternion rotation = t.Rotation;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
         Vector3 top = t.TransformPoint(w.Center);
         float travel = w.SuspensionDistance;
         float reach = travel + w.Radius;
@@ -199,11 +259,13 @@ internal static class WheelSolver
         s.Normal = Vector3.Normalize(n);
         s.Compression = Math.Clamp(compression, 0f, travel);
 
-        Vector3 heading = Vector3.Transform(t.Forward, Quaternion.CreateFromAxisAngle(up, w.SteerAngle * Core.MathUtil.Deg2Rad));
+        Vector3 heading = w.SteerAngle == 0f
+            ? Vector3.Transform(Vector3.UnitZ, rotation)
+            : Vector3.Transform(Vector3.UnitZ, Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * Core.MathUtil.Deg2Rad), rotation));
         Vector3 side = Vector3.Cross(s.Normal, heading);
         if (side.LengthSquared() < 1e-8f)
         {
-            side = t.Right;
+            side = Vector3.Transform(Vector3.UnitX, rotation);
         }
         s.Side = Vector3.Normalize(side);
         s.Forward = Vector3.Normalize(Vector3.Cross(s.Side, s.Normal));
@@ -229,47 +291,81 @@ internal static class WheelSolver
 
     private static Vector3 Inertia(Vector3 x, Vector3 ix, Vector3 iy, Vector3 iz) => ix * x.X + iy * x.Y + iz * x.Z;
 
-    private static void Suspension(WheelCollider w, ref WheelState s, ref Vector3 v, ref Vector3 angular, float inverseMass, Vector3 ix, Vector3 iy, Vector3 iz, float h, float g)
-    {
-        if (!s.Grounded)
-        {
-            return;
-        }
-        Vector3 contact = v + Vector3.Cross(angular, s.Lever) - s.GroundVelocity;
-        // The compression follows the contact's speed along the strut.
-        SuspensionSpring spring = w.SuspensionSpring;
-        float rate = -Vector3.Dot(contact, s.Up);
-        s.Compression = Math.Clamp(s.Compression + rate * h, 0f, w.SuspensionDistance);
-        float load = w.SprungMass * g + spring.Spring * (s.Compression - s.RestCompression) + spring.Damper * rate;
-        load = Math.Max(0f, load);
-        s.Load = load;
-        Vector3 impulse = s.Normal * (load * h);
-        v += impulse * inverseMass;
-        angular += Inertia(Vector3.Cross(s.Lever, impulse), ix, iy, iz);
-        s.Reaction += impulse;
-    }
-
-    private static void Tyre(WheelCollider w, ref WheelState s, ref Vector3 v, ref Vector3 angular, float inverseMass, Vector3 ix, Vector3 iy, Vector3 iz, float h, float grip)
+    /// <summary>Works out what stays fixed through the sub-steps of one wheel.</summary>
+    private static void Prepare(WheelCollider w, ref WheelState s, float h, float g, float grip, Vector3 ix, Vector3 iy, Vector3 iz)
     {
         float radius = w.Radius;
         float inertia = 0.5f * w.Mass * radius * radius;
-        float omega = w.AngularSpeed + w.MotorTorque * h / inertia;
+        s.Omega = w.AngularSpeed;
+        s.Radius = radius;
+        s.Inertia = inertia;
+        s.MotorImpulse = w.MotorTorque * h / inertia;
+        s.Brake = MathF.Abs(w.BrakeTorque) * h;
+        s.Damping = w.WheelDampingRate * h;
+        s.RollingLever = w.RollingResistance * radius * h;
+        SuspensionSpring spring = w.SuspensionSpring;
+        s.Preload = w.SprungMass * g;
+        s.Spring = spring.Spring;
+        s.Damper = spring.Damper;
+        s.Travel = w.SuspensionDistance;
+        s.ForwardCurve = w.ForwardFriction;
+        s.SideCurve = w.SidewaysFriction;
+        // The force law: curve value × stiffness × load × world grip, here as an impulse per sub-step.
+        s.ForwardScale = s.ForwardCurve.Stiffness * grip * h;
+        s.SideScale = s.SideCurve.Stiffness * grip * h;
+        s.ForwardPeakValue = MathF.Max(s.ForwardCurve.ExtremumValue, s.ForwardCurve.AsymptoteValue);
+        s.SidePeakValue = MathF.Max(s.SideCurve.ExtremumValue, s.SideCurve.AsymptoteValue);
+        if (!s.Grounded)
+        {
+            return;
+        }
+        // A point's velocity along d is dot(v, d) + dot(ω, r × d); an impulse j along d turns the body by I⁻¹ (r × d) j.
+        s.ArmUp = Vector3.Cross(s.Lever, s.Up);
+        s.ArmForward = Vector3.Cross(s.Lever, s.Forward);
+        s.ArmSide = Vector3.Cross(s.Lever, s.Side);
+        s.TurnNormal = Inertia(Vector3.Cross(s.Lever, s.Normal), ix, iy, iz);
+        s.TurnForward = Inertia(s.ArmForward, ix, iy, iz);
+        s.TurnSide = Inertia(s.ArmSide, ix, iy, iz);
+        s.GroundRateUp = Vector3.Dot(s.GroundVelocity, s.Up);
+        s.GroundAlong = Vector3.Dot(s.GroundVelocity, s.Forward);
+        s.GroundAcross = Vector3.Dot(s.GroundVelocity, s.Side);
+    }
+
+    private static void Suspension(ref WheelState s, ref Vector3 v, ref Vector3 angular, float inverseMass, float h)
+    {
+        if (!s.Grounded)
+        {
+            return;
+        }
+        // The compression follows the contact's speed along the strut.
+        float rate = s.GroundRateUp - Vector3.Dot(v, s.Up) - Vector3.Dot(angular, s.ArmUp);
+        s.Compression = Math.Clamp(s.Compression + rate * h, 0f, s.Travel);
+        float load = Math.Max(0f, s.Preload + s.Spring * (s.Compression - s.RestCompression) + s.Damper * rate);
+        s.Load = load;
+        float j = load * h;
+        v += s.Normal * (j * inverseMass);
+        angular += s.TurnNormal * j;
+        s.Reaction += s.Normal * j;
+    }
+
+    private static void Tyre(ref WheelState s, ref Vector3 v, ref Vector3 angular, float inverseMass, float h)
+    {
+        float radius = s.Radius;
+        float inertia = s.Inertia;
+        float omega = s.Omega + s.MotorImpulse;
 
         if (!s.Grounded)
         {
-            float drag = (MathF.Abs(w.BrakeTorque) + w.WheelDampingRate * MathF.Abs(omega)) * h;
-            w.AngularSpeed = SlowToward0(omega, drag, inertia, out _);
+            s.Omega = SlowToward0(omega, s.Brake + s.Damping * MathF.Abs(omega), inertia);
             return;
         }
 
-        Vector3 contact = v + Vector3.Cross(angular, s.Lever) - s.GroundVelocity;
         float load = s.Load;
-
         // What brakes, rolling resistance and bearing drag can take off the wheel in this sub-step.
-        float stopping = (MathF.Abs(w.BrakeTorque) + w.RollingResistance * load * radius + w.WheelDampingRate * MathF.Abs(omega)) * h;
+        float stopping = s.Brake + s.RollingLever * load + s.Damping * MathF.Abs(omega);
 
-        float along = Vector3.Dot(contact, s.Forward);
-        float across = Vector3.Dot(contact, s.Side);
+        float along = Vector3.Dot(v, s.Forward) + Vector3.Dot(angular, s.ArmForward) - s.GroundAlong;
+        float across = Vector3.Dot(v, s.Side) + Vector3.Dot(angular, s.ArmSide) - s.GroundAcross;
         float reference = MathF.Max(MathF.Abs(along), SlipReferenceSpeed);
         float surface = omega * radius;
         float forwardSlip = (surface - along) / reference;
@@ -277,13 +373,12 @@ internal static class WheelSolver
         s.ForwardSlip = forwardSlip;
         s.SidewaysSlip = sidewaysSlip;
 
-        FrictionCurve fc = w.ForwardFriction;
-        FrictionCurve sc = w.SidewaysFriction;
-        float scale = load * grip * h;
-        float forwardPeak = MathF.Max(fc.ExtremumValue, fc.AsymptoteValue) * fc.Stiffness * scale;
-        float sidePeak = MathF.Max(sc.ExtremumValue, sc.AsymptoteValue) * sc.Stiffness * scale;
-        float forwardAvailable = fc.EvaluateScaled(forwardSlip) * scale;
-        float sideAvailable = sc.EvaluateScaled(sidewaysSlip) * scale;
+        float forwardScale = s.ForwardScale * load;
+        float sideScale = s.SideScale * load;
+        float forwardPeak = s.ForwardPeakValue * forwardScale;
+        float sidePeak = s.SidePeakValue * sideScale;
+        float forwardAvailable = s.ForwardCurve.Evaluate(forwardSlip) * forwardScale;
+        float sideAvailable = s.SideCurve.Evaluate(sidewaysSlip) * sideScale;
         // Near a standstill the tyre holds like static friction, up to its peak.
         float moving = Math.Clamp(MathF.Sqrt(along * along + across * across) / SlipReferenceSpeed, 0f, 1f);
         forwardAvailable = MathF.Max(0f, forwardPeak + (forwardAvailable - forwardPeak) * moving);
@@ -323,25 +418,21 @@ internal static class WheelSolver
         }
 
         // The tyre's reaction turns the wheel; then the brake takes what it can, never reversing it.
-        omega = SlowToward0(omega - jf * radius / inertia, stopping, inertia, out _);
-        w.AngularSpeed = float.IsFinite(omega) ? omega : 0f;
+        s.Omega = SlowToward0(omega - jf * radius / inertia, stopping, inertia);
 
-        Vector3 impulse = s.Forward * jf + s.Side * js;
-        v += impulse * inverseMass;
-        angular += Inertia(Vector3.Cross(s.Lever, impulse), ix, iy, iz);
-        s.Reaction += impulse;
+        v += (s.Forward * jf + s.Side * js) * inverseMass;
+        angular += s.TurnForward * jf + s.TurnSide * js;
+        s.Reaction += s.Forward * jf + s.Side * js;
     }
 
-    /// <summary>Takes up to <paramref name="impulse"/> (N·m·s) of spin off the wheel without reversing it; what stopping power is left over holds it.</summary>
-    private static float SlowToward0(float omega, float impulse, float inertia, out float leftover)
+    /// <summary>Takes up to <paramref name="impulse"/> (N·m·s) of spin off the wheel without reversing it.</summary>
+    private static float SlowToward0(float omega, float impulse, float inertia)
     {
         float momentum = omega * inertia;
         if (MathF.Abs(momentum) <= impulse)
         {
-            leftover = impulse - MathF.Abs(momentum);
             return 0f;
         }
-        leftover = 0f;
         return omega - MathF.Sign(omega) * impulse / inertia;
     }
 

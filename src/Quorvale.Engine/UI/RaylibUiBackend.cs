@@ -17,9 +17,20 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
     private const int AtlasSize = 64;
     private const int CornerSegments = 10;
 
-    private readonly Dictionary<UiFont, Font> _fonts = new();
+    private const int WhiteRows = 4;
+
+    /// <summary>Clear rows between the glyphs and the white strip, so smaller mip levels do not blur the strip into the last row of glyphs.</summary>
+    private const int WhiteGap = 16;
+
+    private readonly Dictionary<UiFont, (Font Font, Vector2 WhiteUv, bool HasWhite)> _fonts = new();
     private readonly Dictionary<UiSprite, (Texture2D Texture, int Version)> _textures = new();
     private bool _disposed;
+
+    // Where flat colour is drawn from: a white strip at the foot of the last font atlas
+    // used (so panels and the text on them share one texture and one draw call), or the
+    // default white texture before any text.
+    private uint _whiteTexture;
+    private Vector2 _whiteUv;
 
     public Vector2 ScreenSize => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
@@ -33,6 +44,12 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         {
             return;
         }
+        // Fans and corners wind either way depending on the fill and the corner; the UI
+        // is flat, so nothing needs culling while it draws.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _whiteTexture = Rlgl.GetTextureIdDefault();
+        _whiteUv = Vector2.Zero;
         Vector2 screen = ScreenSize;
         var full = new UiRect(0f, 0f, screen.X, screen.Y);
         UiRect current = full;
@@ -78,6 +95,8 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         {
             Raylib.EndScissorMode();
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawRect(in UiDrawCommand cmd)
@@ -94,11 +113,16 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         }
         else if (cmd.Radius > 0.5f)
         {
-            Raylib.DrawRectangleRounded(rec, Roundness(r, cmd.Radius), CornerSegments, colour);
+            RoundedRect(r, cmd.Radius, colour);
         }
         else
         {
-            Raylib.DrawRectangleRec(rec, colour);
+            Rlgl.SetTexture(_whiteTexture);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            Quad(r.X, r.Y, r.Right, r.Bottom, _whiteUv);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
     }
 
@@ -129,10 +153,12 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         }
         Vector2[] uvs = cmd.PointUvs ?? new Vector2[points.Length];
         RaylibColor c = ToRaylib(cmd.Colour);
-        uint texture = cmd.Sprite != null ? TextureOf(cmd.Sprite).Id : Rlgl.GetTextureIdDefault();
-        // The fan's winding depends on the fill direction; draw it whichever way it turns.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        uint texture = cmd.Sprite != null ? TextureOf(cmd.Sprite).Id : _whiteTexture;
+        if (cmd.Sprite == null)
+        {
+            uvs = new Vector2[points.Length];
+            Array.Fill(uvs, _whiteUv);
+        }
         Rlgl.SetTexture(texture);
         // Quads with the last corner doubled: starting a batch of another primitive
         // would drop the texture just set, so fans go in as quads the way raylib's own do.
@@ -147,8 +173,53 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// A filled rounded rectangle made only of quads (corner fans as quads with a doubled
+    /// corner), so runs of panels and buttons share one draw call instead of switching
+    /// primitive kinds at every corner.
+    /// </summary>
+    private void RoundedRect(UiRect r, float radius, RaylibColor c)
+    {
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        float x0 = r.X, y0 = r.Y, x1 = r.Right, y1 = r.Bottom;
+        Rlgl.SetTexture(_whiteTexture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quad(x0 + radius, y0, x1 - radius, y1, _whiteUv);
+        Quad(x0, y0 + radius, x0 + radius, y1 - radius, _whiteUv);
+        Quad(x1 - radius, y0 + radius, x1, y1 - radius, _whiteUv);
+        Rlgl.TexCoord2f(_whiteUv.X, _whiteUv.Y);
+        Corner(x0 + radius, y0 + radius, radius, MathF.PI);
+        Corner(x1 - radius, y0 + radius, radius, MathF.PI * 1.5f);
+        Corner(x1 - radius, y1 - radius, radius, 0f);
+        Corner(x0 + radius, y1 - radius, radius, MathF.PI * 0.5f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Quad(float x0, float y0, float x1, float y1, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Vertex2f(x1, y0);
+    }
+
+    private static void Corner(float cx, float cy, float radius, float start)
+    {
+        float step = MathF.PI * 0.5f / CornerSegments;
+        for (int i = 0; i < CornerSegments; i++)
+        {
+            float a = start + (i * step);
+            float b = a + step;
+            Rlgl.Vertex2f(cx, cy);
+            Rlgl.Vertex2f(cx + (MathF.Cos(a) * radius), cy + (MathF.Sin(a) * radius));
+            Rlgl.Vertex2f(cx + (MathF.Cos(b) * radius), cy + (MathF.Sin(b) * radius));
+            Rlgl.Vertex2f(cx + (MathF.Cos(b) * radius), cy + (MathF.Sin(b) * radius));
+        }
     }
 
     private static void Vertex(Vector2 p, Vector2 uv)
@@ -163,7 +234,12 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         {
             return;
         }
-        Font font = FontOf(cmd.Font);
+        (Font font, Vector2 whiteUv, bool hasWhite) = FontOf(cmd.Font);
+        if (hasWhite)
+        {
+            _whiteTexture = font.Texture.Id;
+            _whiteUv = whiteUv;
+        }
         RaylibColor colour = ToRaylib(cmd.Colour);
         float x = cmd.Rect.X;
         float y = cmd.Rect.Y;
@@ -185,30 +261,77 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         }
     }
 
-    private Font FontOf(UiFont font)
+    private (Font Font, Vector2 WhiteUv, bool HasWhite) FontOf(UiFont font)
     {
-        if (_fonts.TryGetValue(font, out Font loaded))
+        if (_fonts.TryGetValue(font, out (Font, Vector2, bool) loaded))
         {
             return loaded;
         }
-        Font f = Raylib.GetFontDefault();
+        (Font, Vector2, bool) entry = (Raylib.GetFontDefault(), Vector2.Zero, false);
         if (font.Path != null)
         {
-            int[] codepoints = UiFont.Codepoints.ToArray();
-            Font candidate = Raylib.LoadFontEx(font.Path, AtlasSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(candidate) && candidate.GlyphCount > 0)
+            if (LoadAtlas(font.Path) is { } atlas)
             {
-                Raylib.GenTextureMipmaps(ref candidate.Texture);
-                Raylib.SetTextureFilter(candidate.Texture, TextureFilter.Trilinear);
-                f = candidate;
+                entry = atlas;
             }
             else
             {
                 Log.Warning($"font {font.Path} could not be loaded for drawing; using the built-in font");
             }
         }
-        _fonts[font] = f;
-        return f;
+        _fonts[font] = entry;
+        return entry;
+    }
+
+    /// <summary>
+    /// Loads the UI's character set at the atlas size, the way the library's own font loader
+    /// does, but with a few white rows added under the glyphs before upload.
+    /// </summary>
+    private static (Font Font, Vector2 WhiteUv, bool HasWhite)? LoadAtlas(string path)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        int[] codepoints = UiFont.Codepoints.ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null)
+        {
+            return null;
+        }
+        const int padding = 4;
+        Rectangle* recs = null;
+        Raylib_cs.Image image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, padding, 0);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int glyphRows = image.Height;
+        Raylib.ImageResizeCanvas(ref image, image.Width, glyphRows + WhiteGap + WhiteRows, 0, 0, RaylibColor.Blank);
+        Raylib.ImageDrawRectangle(ref image, 0, glyphRows + WhiteGap, image.Width, WhiteRows, RaylibColor.White);
+        var font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(image),
+        };
+        var whiteUv = new Vector2(2.5f / image.Width, (glyphRows + WhiteGap + (WhiteRows * 0.5f)) / image.Height);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // Repeating would let glyphs on the atlas's top row pick up the strip across the edge.
+        Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
+        return (font, whiteUv, true);
     }
 
     private Texture2D TextureOf(UiSprite sprite)
@@ -259,7 +382,7 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         }
         _disposed = true;
         Font builtIn = Raylib.GetFontDefault();
-        foreach (Font f in _fonts.Values)
+        foreach ((Font f, _, _) in _fonts.Values)
         {
             if (f.Texture.Id != builtIn.Texture.Id)
             {

@@ -48,15 +48,29 @@ public abstract class Selectable : Behaviour
         : IsHovered ? SelectionState.Highlighted
         : SelectionState.Normal;
 
-    /// <summary>Interactable itself, under interactable canvas groups, and live.</summary>
+    /// <summary>Interactable itself, under interactable canvas groups (as they are now, not as last laid out), and live.</summary>
     public bool IsInteractable()
     {
         if (!Interactable || !IsActiveAndEnabled)
         {
             return false;
         }
-        RectTransform? rt = GetComponent<RectTransform>();
-        return rt == null || rt.GroupInteractable;
+        for (Transform? t = Transform; t != null; t = t.Parent)
+        {
+            CanvasGroup? group = t.Object.GetComponent<CanvasGroup>();
+            if (group is { Enabled: true })
+            {
+                if (!group.Interactable)
+                {
+                    return false;
+                }
+                if (group.IgnoreParentGroups)
+                {
+                    return true;
+                }
+            }
+        }
+        return true;
     }
 
     protected internal override void OnAttached() => _ = RectTransform;

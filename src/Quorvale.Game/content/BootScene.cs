@@ -44,19 +44,19 @@ public static class BootScene
         var splashObject = scene.CreateObject("Splash");
         Splash splash = splashObject.AddComponent<Splash>();
         splash.Links = settings.Links;
-        MenuUi.Button(card, "Privacy Policy", "Privacy Policy", MenuUi.TopCentre, new Vector2(-250f, 340f), new Vector2(420f, 80f), splash.PrivacyPolicy, MenuUi.CardColour);
-        MenuUi.Button(card, "Terms Of Use", "Terms of Use", MenuUi.TopCentre, new Vector2(250f, 340f), new Vector2(420f, 80f), splash.TermOfUse, MenuUi.CardColour);
+        MenuUi.Button(card, "Privacy Policy", "Privacy Policy", MenuUi.TopCentre, new Vector2(-250f, 310f), new Vector2(420f, 80f), splash.PrivacyPolicy, MenuUi.CardColour);
+        MenuUi.Button(card, "Terms Of Use", "Terms of Use", MenuUi.TopCentre, new Vector2(250f, 310f), new Vector2(420f, 80f), splash.TermOfUse, MenuUi.CardColour);
 
         Button proceed = MenuUi.Button(card, "Continue", "CONTINUE", MenuUi.BottomCentre, new Vector2(0f, -50f), new Vector2(460f, 100f), splash.Continue, MenuUi.Good);
         proceed.Interactable = false;
-        Button box = MenuUi.Button(card, "Agree Box", "", MenuUi.TopCentre, new Vector2(-230f, 460f), new Vector2(68f, 68f), () => splash.IAgree(proceed), new Colour(0.94f, 0.95f, 0.97f));
+        Button box = MenuUi.Button(card, "Agree Box", "", MenuUi.TopCentre, new Vector2(-230f, 425f), new Vector2(68f, 68f), () => splash.IAgree(proceed), new Colour(0.94f, 0.95f, 0.97f));
         Image tickMark = UiFactory.Panel(box, "Tick", MenuUi.Primary, Vector2.Zero);
         tickMark.Sprite = MenuSprites.Tick;
         tickMark.RaycastTarget = false;
         tickMark.RectTransform.Stretch(UiPadding.All(6f));
         SceneObject tick = tickMark.Object;
         tick.SetActive(false);
-        MenuUi.Label(card, "Agree Label", "I have read and agree", MenuUi.TopCentre, new Vector2(60f, 460f), new Vector2(440f, 68f), 36f, TextAnchor.MiddleLeft);
+        MenuUi.Label(card, "Agree Label", "I have read and agree", MenuUi.TopCentre, new Vector2(60f, 425f), new Vector2(440f, 68f), 36f, TextAnchor.MiddleLeft);
 
         splash.PolicyPanel = policy.Object;
         splash.tickObj = tick;

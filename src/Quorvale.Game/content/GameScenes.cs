@@ -17,5 +17,6 @@ public static class GameScenes
         scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(Ui.UiGallery.SceneName, Ui.UiGallery.Build);
         scenes.Register(RenderGallery.SceneName, RenderGallery.Build);
+        scenes.Register(Physics.PhysicsPlayground.SceneName, Physics.PhysicsPlayground.Build);
     }
 }

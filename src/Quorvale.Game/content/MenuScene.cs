@@ -81,7 +81,7 @@ public static class MenuScene
         menu._BlackBG = blackBg.Object;
         SceneObject moreHolder = scene.CreateObject("More Options");
         MoreOption more = moreHolder.AddComponent<MoreOption>();
-        menu._MoreOptionAniamtior = MoreOptionsLayout.Build(canvas, more, menu, settings, TopBarHeight);
+        menu._MoreOptionAniamtior = MoreOptionsLayout.Build(canvas, more, menu, settings, top: 0f);
         menu._MoreOptionPanel = menu._MoreOptionAniamtior.Object;
 
         dailyRewards = DailyRewardsLayout.Build(canvas, settings.DailyRewards, menu.Click).Object;

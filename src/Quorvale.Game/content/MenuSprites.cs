@@ -30,7 +30,7 @@ public static class MenuSprites
         MathF.Abs(x) < 0.36f && MathF.Abs(y) < 0.36f && (MathF.Abs(x - y) < 0.08f || MathF.Abs(x + y) < 0.08f));
 
     public static readonly UiSprite Tick = Icon("tick", (x, y) =>
-        (x < -0.05f && x > -0.36f && MathF.Abs(y - (x + 0.3f) + 0.1f) < 0.08f) || (x >= -0.1f && x < 0.38f && MathF.Abs(y + (x * 1.3f) - 0.15f) < 0.08f));
+        Segment(x, y, -0.32f, 0.02f, -0.1f, 0.24f) < 0.07f || Segment(x, y, -0.1f, 0.24f, 0.34f, -0.26f) < 0.07f);
 
     public static readonly UiSprite RadioOn = UiSprite.Generate("radio on", Size, Size, (u, v) =>
     {
@@ -54,6 +54,17 @@ public static class MenuSprites
         ("Italiano", Stripes("flag it", true, new Colour(0f, 0.57f, 0.27f), Colour.White, new Colour(0.81f, 0.17f, 0.22f))),
         ("Português", Stripes("flag pt", true, new Colour(0f, 0.4f, 0f), new Colour(0f, 0.4f, 0f), new Colour(1f, 0f, 0f))),
     };
+
+    // Distance from (x, y) to the segment from (ax, ay) to (bx, by).
+    private static float Segment(float x, float y, float ax, float ay, float bx, float by)
+    {
+        float dx = bx - ax;
+        float dy = by - ay;
+        float t = Math.Clamp((((x - ax) * dx) + ((y - ay) * dy)) / ((dx * dx) + (dy * dy)), 0f, 1f);
+        float px = ax + (t * dx) - x;
+        float py = ay + (t * dy) - y;
+        return MathF.Sqrt((px * px) + (py * py));
+    }
 
     private static float Distance(float u, float v) => MathF.Sqrt(((u - 0.5f) * (u - 0.5f)) + ((v - 0.5f) * (v - 0.5f)));
 

@@ -13,7 +13,7 @@ namespace Quorvale.Game.Content;
 public static class MenuUi
 {
     public static readonly Colour Backdrop = new(0.07f, 0.09f, 0.13f);
-    public static readonly Colour Page = new(0.11f, 0.13f, 0.19f, 0.97f);
+    public static readonly Colour Page = new(0.11f, 0.13f, 0.19f);
     public static readonly Colour CardColour = new(0.17f, 0.2f, 0.28f);
     public static readonly Colour Accent = new(0.96f, 0.62f, 0.1f);
     public static readonly Colour Primary = new(0.18f, 0.42f, 0.86f);

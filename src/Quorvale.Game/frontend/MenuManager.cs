@@ -125,16 +125,17 @@ public sealed class MenuManager : Behaviour
             Template? template = Resources.Load<Template>(AudioManager.TemplateName);
             if (template != null)
             {
-                AudioManager made = Instantiate(template).GetComponent<AudioManager>()!;
-                // A manager made just now starts at the next start phase; until then it has no sources.
-                StartRoutine(PlayWhenStarted(made));
+                Instantiate(template);
+                // A manager made just now registers and makes its sources at the next start
+                // phase; asking it for the menu loop before then would play nothing.
+                StartRoutine(PlayMenuLoopNextFrame());
                 return;
             }
         }
         AudioManager.Instance?.BGSound(0, true);
     }
 
-    private static IEnumerator PlayWhenStarted(AudioManager made)
+    private static IEnumerator PlayMenuLoopNextFrame()
     {
         yield return null;
         AudioManager.Instance?.BGSound(0, true);
@@ -427,27 +428,12 @@ public sealed class MenuManager : Behaviour
     }
 
     /// <summary>Loads "GamePlay" behind the loading panel, letting it in as soon as it is built.</summary>
-    public IEnumerator LoadScene()
+    public IEnumerator LoadScene() => SceneLoading.HeldUntilBuilt(Scenes, GamePlayScene, () =>
     {
-        yield return null;
         _Loading?.SetActive(true);
         AudioManager.Instance?.BGSound(0, false);
         Host.GetSystem<IAdsService>()?.ShowInterstitial();
-        SceneLoadOperation? operation = Scenes.LoadSceneAsync(GamePlayScene);
-        if (operation == null)
-        {
-            yield break;
-        }
-        operation.AllowActivation = false;
-        while (!operation.IsDone)
-        {
-            if (operation.Progress >= 0.9f)
-            {
-                operation.AllowActivation = true;
-            }
-            yield return null;
-        }
-    }
+    });
 
     // ---- helpers ----
 

@@ -33,22 +33,27 @@ public class AudioDeviceTests
     }
 
     // The real probe: this machine has no sound server, so it must come back silent with one
-    // warning; on a machine with a device it must come back as the device with no warning.
+    // warning (none if an earlier probe in this process already found no device), and a second
+    // probe must not try again or warn again; with a device it comes back as the device, silently.
     [Fact]
-    public void The_real_device_probe_never_throws()
+    public void The_real_device_probe_never_throws_and_warns_at_most_once()
     {
         using LogCapture log = Log.Capture();
         using var mixer = new AudioMixer();
-        IAudioOutput output = AudioDevice.OpenFor(mixer);
+        bool probedBefore = AudioDevice.FoundUnavailable;
+        IAudioOutput first = AudioDevice.OpenFor(mixer);
+        IAudioOutput second = first.IsDevice ? first : AudioDevice.OpenFor(mixer);
         try
         {
             int warnings = log.Entries.Count(e => e.Level == LogLevel.Warning);
-            Assert.Equal(output.IsDevice ? 0 : 1, warnings);
-            output.Write(new float[mixer.BlockFrames * 2]);
+            Assert.Equal(first.IsDevice || probedBefore ? 0 : 1, warnings);
+            Assert.Equal(!first.IsDevice, AudioDevice.FoundUnavailable);
+            Assert.IsType<NullAudioOutput>(first.IsDevice ? new NullAudioOutput() : second);
+            first.Write(new float[mixer.BlockFrames * 2]);
         }
         finally
         {
-            output.Dispose();
+            first.Dispose();
         }
     }
 }

@@ -67,6 +67,10 @@ public class PointerRoutingTests
         group.Interactable = true;
         rig.Click(Centre);
         Assert.Equal(new[] { "settings", "menu", "settings" }, log);
+
+        // Pressing from code sees the group at once, not at the next layout.
+        group.Interactable = false;
+        Assert.False(settings.Press());
     }
 
     [Fact]

@@ -74,4 +74,31 @@ public sealed class AdBreakTests : IDisposable
         Assert.False(adBreak.Object.ActiveSelf);
         Assert.Equal(withService, ads?.Current?.Kind == AdKind.Interstitial);
     }
+
+    // The panel as the gameplay scene gets it: its timeline counts down a second at a
+    // time, then the ad, and the panel closes about four seconds after it opened.
+    [Fact]
+    public void The_built_panel_counts_down_in_real_seconds_and_closes_after_the_ad()
+    {
+        var ads = new DesktopAdsService(_game.Host);
+        _game.Host.AddSystem(ads);
+        ads.Initialize();
+        Canvas canvas = UiFactory.Canvas(_game.Host, "Canvas");
+        AdBreak adBreak = Quorvale.Game.Content.AdBreakPanel.Build(canvas);
+        adBreak.Object.SetActive(true);
+        long opened = _game.Host.FrameCount;
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 5 && adBreak.Object.ActiveSelf; i++)
+        {
+            _game.Host.Step();
+            if (seen.Count == 0 || seen[^1] != adBreak.timeText!.Value)
+            {
+                seen.Add(adBreak.timeText!.Value);
+            }
+        }
+        Assert.Equal(new[] { "3", "2", "1", "0" }, seen);
+        Assert.Equal(AdKind.Interstitial, ads.Current?.Kind);
+        Assert.False(adBreak.Object.ActiveSelf);
+        Assert.InRange((_game.Host.FrameCount - opened) * _game.Host.FrameTime, 4f, 4.1f);
+    }
 }

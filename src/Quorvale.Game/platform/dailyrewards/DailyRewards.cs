@@ -54,6 +54,10 @@ public sealed class DailyRewards : Behaviour
     protected override void OnStart()
     {
         claimButton?.OnClick.Add(Claim);
+        for (int i = 0; i < dayTexts.Count && i < rewards.Count; i++)
+        {
+            dayTexts[i].Value = $"Day {i + 1}\n{rewards[i]}";
+        }
         Refresh();
     }
 
@@ -88,10 +92,6 @@ public sealed class DailyRewards : Behaviour
         DateTime now = Host.Clock.LocalNow;
         bool open = Calendar.CanClaim(now);
         int current = Calendar.CurrentDay(now);
-        for (int i = 0; i < dayTexts.Count && i < rewards.Count; i++)
-        {
-            dayTexts[i].Value = $"Day {i + 1}\n{rewards[i]}";
-        }
         for (int i = 0; i < dayBackgrounds.Count; i++)
         {
             // Days before the current one in the row are already taken this round.
@@ -103,7 +103,11 @@ public sealed class DailyRewards : Behaviour
         }
         if (countdownText != null)
         {
-            countdownText.Value = open ? ReadyText : WaitText + DailyRewardsCalendar.FormatCountdown(Calendar.UntilNextClaim(now));
+            string text = open ? ReadyText : WaitText + DailyRewardsCalendar.FormatCountdown(Calendar.UntilNextClaim(now));
+            if (text != countdownText.Value)
+            {
+                countdownText.Value = text;
+            }
         }
     }
 }
