@@ -257,8 +257,14 @@ public sealed class Renderer : IHostSystem, IDisposable
         (int tw, int th) = TargetSize;
         PixelRect viewport = camera.Viewport.ToPixels(tw, th);
         float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
+        // A camera mounted on a car follows the car's drawn (interpolated) pose.
         Matrix4x4 world = _builder.WorldMatrix(camera.Transform);
-        Matrix4x4.Decompose(world, out _, out Quaternion rotation, out Vector3 position);
+        if (!Matrix4x4.Decompose(world, out _, out Quaternion rotation, out Vector3 position))
+        {
+            rotation = camera.Transform.Rotation;
+            position = camera.Transform.Position;
+        }
+        rotation = Quaternion.Normalize(rotation);
         float drawDistance = camera.FarClip * quality.DrawDistanceScale;
 
         view.Camera = camera;
