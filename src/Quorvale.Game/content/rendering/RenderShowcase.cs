@@ -6,15 +6,15 @@ using Quorvale.Engine.Rendering.Geometry;
 namespace Quorvale.Game.Content.Rendering;
 
 /// <summary>
-/// The renderer's showcase ("RenderGallery"): a city corner with static buildings, roads
+/// The renderer's showcase ("RenderShowcase"): a city corner with static buildings, roads
 /// and ramps; a low-poly car with glossy metallic paint, tinted glass, chrome rims, red
 /// calipers and lit brake lamps, with tyre smoke and sparks; the geometry kit's shapes on
 /// plinths; rows of spheres from matte to glossy and from plain to metallic; a glass pane;
 /// 3D labels; a sun with shadows. Nothing moves but the particles, so screenshots repeat.
 /// </summary>
-public static class RenderGallery
+public static class RenderShowcase
 {
-    public const string SceneName = "RenderGallery";
+    public const string SceneName = "RenderShowcase";
 
     public static void Build(Scene scene)
     {
