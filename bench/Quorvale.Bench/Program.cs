@@ -11,6 +11,7 @@ public static class Program
         ("mixer", MixerBench.Run),
         ("physics", PhysicsBench.Run),
         ("render", RenderBench.Run),
+        ("vehicle", VehicleBench.Run),
     };
 
     public static int Main(string[] args)

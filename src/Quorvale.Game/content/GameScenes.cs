@@ -18,5 +18,6 @@ public static class GameScenes
         scenes.Register(Ui.UiGallery.SceneName, Ui.UiGallery.Build);
         scenes.Register(RenderShowcase.SceneName, RenderShowcase.Build);
         scenes.Register(Physics.PhysicsPlayground.SceneName, Physics.PhysicsPlayground.Build);
+        scenes.Register(Vehicles.VehicleShowroom.SceneName, Vehicles.VehicleShowroom.Build);
     }
 }

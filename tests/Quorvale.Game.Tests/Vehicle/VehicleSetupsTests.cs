@@ -34,7 +34,7 @@ public class VehicleSetupsTests
     [Theory]
     [InlineData("\"privateGearRatio\": [0, 18, 33, 50, 70]", "\"privateGearRatio\": [0, 18, 33]", "privateGearRatio has 3 entries for 5 gears")]
     [InlineData("\"privateGearRatio\": [0, 18, 33, 50, 70]", "\"privateGearRatio\": [0, 18, 13, 50, 70]", "privateGearRatio falls at entry 2")]
-    [InlineData("\"forwardFriction\": [0.4, 1.0, 0.8, 0.6, 1.0]", "\"forwardFriction\": [0.4, 1.0, 0.8, 0.6]", "forwardFriction needs five numbers")]
+    [InlineData("\"forwardFriction\": [0.12, 3.8, 0.8, 2.8, 1.0]", "\"forwardFriction\": [0.12, 3.8, 0.8, 2.8]", "forwardFriction needs five numbers")]
     [InlineData("\"handling\": \"Custom\"", "\"handling\": \"Slidey\"", "handling 'Slidey'")]
     [InlineData("\"color\": \"E0B22E\"", "\"color\": \"yellow\"", "body colour 'yellow'")]
     public void ABrokenSetupIsRefusedWithTheFileAndTheFault(string good, string broken, string fault)

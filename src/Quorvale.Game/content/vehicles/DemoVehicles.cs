@@ -1,0 +1,334 @@
+using System.Numerics;
+using Quorvale.Engine.Audio;
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Physics;
+using Quorvale.Engine.Rendering;
+using Quorvale.Engine.Rendering.Geometry;
+using Quorvale.Game.Vehicle;
+
+namespace Quorvale.Game.Content.Vehicles;
+
+/// <summary>
+/// The eleven demo vehicles of the game's own vehicle model as object templates, each
+/// built from its set-up file: a rigid body with box colliders for the body and cabin,
+/// a lofted body that dents, tinted glass, extra parts, visual wheels with wheel
+/// colliders sized and placed by the vehicle's own builders, brake lamps, exhaust and
+/// nitro flames, synthesised sounds, and a <see cref="VehicleControl"/> tuned from the file.
+/// Registered in the resources under "Demo Vehicles/&lt;name&gt;".
+/// </summary>
+public static class DemoVehicles
+{
+    public const string Folder = "Demo Vehicles";
+
+    /// <summary>Metres between body vertices: dense enough that a dent reads as a dent.</summary>
+    private const float BodyVertexSpacing = 0.15f;
+
+    private const float BodyChamfer = 0.12f;
+
+    /// <summary>Every demo template by name, in the spawner's order, registered once per process.</summary>
+    public static void Register()
+    {
+        foreach (string name in VehicleSetups.Names)
+        {
+            string path = Folder + "/" + name;
+            if (!Resources.Contains(path))
+            {
+                VehicleSetup setup = VehicleSetups.Load(name);
+                Template template = CreateTemplate(setup);
+                Resources.Register(path, template);
+            }
+        }
+    }
+
+    public static Template? Load(string name) => Resources.Load<Template>(Folder + "/" + name);
+
+    public static Template CreateTemplate(VehicleSetup setup)
+    {
+        // The meshes are shared by every instance (a dent copies the body mesh first).
+        var parts = new SharedParts(setup);
+        return new Template(setup.Name, root => Build(root, setup, parts));
+    }
+
+    private static void Build(SceneObject root, VehicleSetup s, SharedParts shared)
+    {
+        RigidBody body = root.AddComponent<RigidBody>();
+        body.Mass = s.Mass;
+        body.Drag = s.Drag;
+        body.ContinuousCollision = s.Drive.TopSpeed > 120f;
+        // The body moves in physics steps; draw it between them.
+        root.AddComponent<RenderInterpolation>();
+
+        // ---- body, glass, parts ----
+        SceneObject bodyObject = root.CreateChild("Body");
+        MeshFilter bodyFilter = bodyObject.AddComponent<MeshFilter>();
+        bodyFilter.SharedMesh = shared.Body;
+        bodyObject.AddComponent<MeshRenderer>().SharedMaterial = shared.Paint;
+        AddBox(root, "BodyCollider", shared.BodyBounds);
+
+        if (shared.Cabin != null)
+        {
+            SceneObject glass = root.CreateChild("Glass");
+            glass.AddComponent<MeshFilter>().SharedMesh = shared.Cabin;
+            glass.AddComponent<MeshRenderer>().SharedMaterial = shared.Glass;
+            AddBox(root, "CabinCollider", shared.CabinBounds);
+        }
+        foreach ((BodyPartSetup part, Mesh mesh, Material material) in shared.Parts)
+        {
+            SceneObject p = root.CreateChild(part.Name);
+            p.AddComponent<MeshFilter>().SharedMesh = mesh;
+            p.AddComponent<MeshRenderer>().SharedMaterial = material;
+            Vector3 size = Vec(part.Size);
+            // Big parts (a turret, a cargo box) take hits; thin trim does not.
+            if (size.X * size.Y * size.Z > 0.3f)
+            {
+                AddBox(root, part.Name + "Collider", (Vec(part.Center), size));
+            }
+        }
+
+        // ---- the vehicle ----
+        VehicleControl car = root.AddComponent<VehicleControl>();
+        Configure(car, s);
+
+        SceneObject wheelRoot = root.CreateChild("Wheels");
+        foreach (WheelSetup w in s.Wheels)
+        {
+            SceneObject tire = wheelRoot.CreateChild(w.Name);
+            tire.Transform.LocalPosition = Vec(w.Position);
+            tire.AddComponent<MeshFilter>().SharedMesh = shared.WheelMesh(w);
+            tire.AddComponent<MeshRenderer>().SharedMaterials = new Material?[] { shared.Rubber, shared.Rim };
+            car.wheels.Add(new CarWheel
+            {
+                tireObj = tire.Transform,
+                motor = w.Motor,
+                brake = w.Brake,
+                steerable = w.Steerable,
+                Ebrake = w.Ebrake,
+            });
+        }
+
+        // The vehicle's own design-time builders size the colliders from the wheel meshes
+        // and hang them over the wheels, as a designer would have pressed the buttons.
+        car.MakeColliders();
+        var forward = Curve(s.ForwardFriction);
+        var sideways = Curve(s.SidewaysFriction);
+        for (int i = 0; i < car.wheels.Count; i++)
+        {
+            WheelCollider? wc = car.wheels[i].collider;
+            if (wc == null)
+            {
+                continue;
+            }
+            wc.SuspensionDistance = s.Suspension.Distance;
+            wc.SuspensionSpring = new SuspensionSpring(s.Suspension.Spring, s.Suspension.Damper, s.Suspension.TargetPosition);
+            wc.Mass = s.Suspension.WheelMass;
+            wc.ForwardFriction = forward;
+            wc.SidewaysFriction = sideways;
+        }
+        car.AdjustWheelColliders();
+
+        AddLampsAndFlames(root, car, s, shared);
+
+        VehicleDamageController damage = root.AddComponent<VehicleDamageController>();
+        damage.DeformMeshes.Add(bodyFilter);
+        damage.engineSmoke = VehicleEffects.EngineSmoke;
+        damage.engineSmokePosition = new Vector3(0f, shared.BodyBounds.Center.Y + shared.BodyBounds.Size.Y * 0.5f, shared.FrontZ * 0.65f);
+    }
+
+    private static void Configure(VehicleControl car, VehicleSetup s)
+    {
+        DriveSetup d = s.Drive;
+        car.CarHandlingType = Enum.Parse<Handling>(s.Handling);
+        car.centerOfMass = Vec(s.CenterOfMass);
+        car.topSpeed = d.TopSpeed;
+        car.topReverseSpeed = d.TopReverseSpeed;
+        car.maxTorque = d.MaxTorque;
+        car.Gears = d.Gears;
+        car.gearShiftDelay = d.GearShiftDelay;
+        car.privateGearRatio = d.PrivateGearRatio.ToList();
+        car.powerCurves = d.PowerCurves.Select(c => new PowerCurve(c.Select(p => new Vector2(p[0], p[1])))).ToList();
+        car.maxBrakeTorque = d.MaxBrakeTorque;
+        car.handBrakeSlipStrength = d.HandBrakeSlipStrength;
+        car.driftStrength = d.DriftStrength;
+        car.maxSteer = d.MaxSteer;
+        car.lowestSteer = d.LowestSteer;
+        car.speedSteerRate = d.SpeedSteerRate;
+        car.steeringSpeed = d.SteeringSpeed;
+        car.downForce = d.DownForce;
+        car.slipTime = d.SlipTime;
+        car.dirtResistance = d.DirtResistance;
+
+        EngineSetup e = s.Engine;
+        Vehicle.Engine options = car.EngineOptions;
+        options.IdleRPM = e.IdleRPM;
+        options.MaxRPM = e.MaxRPM;
+        options.IdlePitch = e.IdlePitch;
+        options.MaxPitch = e.MaxPitch;
+        options.shiftRate = e.ShiftRate;
+        options.EngineClip = VehicleSounds.Engine(e.SoundFrequency);
+        options.gearShiftClip = VehicleSounds.GearShift;
+        options.turboWhistle = e.Turbo ? VehicleSounds.Turbo : null;
+
+        if (s.Boost)
+        {
+            car.BoostControl.boostClip = VehicleSounds.Boost;
+        }
+        car.CrashEffects.collisionParticles = VehicleEffects.Sparks;
+        car.CrashEffects.crashSounds = VehicleSounds.Crashes.Select(c => (AudioClip?)c).ToList();
+    }
+
+    private static void AddLampsAndFlames(SceneObject root, VehicleControl car, VehicleSetup s, SharedParts shared)
+    {
+        Material lampMaterial = shared.NewBrakeLampMaterial();
+        car.EngineOptions.brakeMat = lampMaterial;
+        float rearZ = shared.RearZ;
+        float lampY = shared.LampHeight;
+        float lampX = s.Body.Width * 0.5f - 0.18f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            SceneObject lamp = root.CreateChild(side < 0 ? "BrakeLampL" : "BrakeLampR");
+            lamp.Transform.LocalPosition = new Vector3(side * lampX, lampY, rearZ - 0.01f);
+            lamp.AddComponent<MeshFilter>().SharedMesh = shared.Lamp;
+            lamp.AddComponent<MeshRenderer>().SharedMaterial = lampMaterial;
+
+            SceneObject bulb = lamp.CreateChild("Light");
+            bulb.Transform.LocalPosition = new Vector3(0f, 0f, -0.1f);
+            bulb.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            Light light = bulb.AddComponent<Light>();
+            light.Type = LightType.Spot;
+            light.Colour = new Colour(1f, 0.08f, 0.05f);
+            light.Range = 6f;
+            light.SpotAngle = 100f;
+            light.Intensity = 0f;
+            light.CastsShadows = false;
+            car.EngineOptions.BrakeLights.Add(light);
+        }
+
+        var exhaust = new Vector3(s.Body.Width * 0.3f, shared.ExhaustHeight, rearZ - 0.05f);
+        car.EngineOptions.exhaustFlames.Add(VehicleEffects.AddExhaustFlame(root, "ExhaustFlame", exhaust));
+        if (s.Boost)
+        {
+            car.BoostControl.boostFlames.Add(VehicleEffects.AddNitroFlame(root, "NitroFlameL", exhaust with { X = -exhaust.X }));
+            car.BoostControl.boostFlames.Add(VehicleEffects.AddNitroFlame(root, "NitroFlameR", exhaust));
+        }
+    }
+
+    private static void AddBox(SceneObject root, string name, (Vector3 Center, Vector3 Size) box)
+    {
+        SceneObject holder = root.CreateChild(name);
+        BoxCollider collider = holder.AddComponent<BoxCollider>();
+        collider.Center = box.Center;
+        collider.Size = box.Size;
+    }
+
+    internal static FrictionCurve Curve(float[] f) => new(f[0], f[1], f[2], f[3], f[4]);
+
+    internal static Vector3 Vec(float[] v) => new(v[0], v[1], v[2]);
+
+    /// <summary>What every instance of one car shares: meshes, materials and the box extents of the body.</summary>
+    private sealed class SharedParts
+    {
+        private readonly Dictionary<(float, float), Mesh> _wheels = new();
+        private readonly Colour _paint;
+
+        public SharedParts(VehicleSetup s)
+        {
+            BodySetup b = s.Body;
+            Colour.TryParseHex(b.Color, out _paint);
+            Body = ToMesh(CarBodyGeometry.Loft(b.Profile, b.Width, BodyChamfer, BodyVertexSpacing), s.Name + " Body");
+            BodyBounds = Extent(b.Profile, b.Width, insetBottom: 0.04f);
+            FrontZ = b.Profile.Max(p => p[0]);
+            RearZ = b.Profile.Min(p => p[0]);
+            LampHeight = Math.Max(0.3f, BodyBounds.Center.Y + BodyBounds.Size.Y * 0.25f);
+            ExhaustHeight = Math.Max(0.2f, BodyBounds.Center.Y - BodyBounds.Size.Y * 0.35f);
+            if (b.Cabin.Length >= 3)
+            {
+                float cabinWidth = Math.Max(0.2f, b.Width - 2f * b.CabinInset);
+                Cabin = ToMesh(CarBodyGeometry.Loft(b.Cabin, cabinWidth, BodyChamfer * 1.5f, BodyVertexSpacing * 2f), s.Name + " Glass");
+                CabinBounds = Extent(b.Cabin, cabinWidth, insetBottom: 0f);
+            }
+            Paint = Material.CreateLit(_paint, 0.8f, 0.4f, s.Name + " Paint");
+            Glass = Material.CreateLit(new Colour(0.08f, 0.1f, 0.14f, 0.55f), 0.95f, 0f, s.Name + " Glass");
+            Glass.BlendMode = MaterialBlendMode.Transparent;
+            Rubber = Material.CreateLit(new Colour(0.06f, 0.06f, 0.06f), 0.15f, 0f, "Tyre");
+            Rim = Material.CreateLit(new Colour(0.75f, 0.76f, 0.78f), 0.85f, 0.9f, "Rim");
+            foreach (BodyPartSetup part in b.Parts)
+            {
+                Colour colour = _paint;
+                if (part.Color.Length > 0)
+                {
+                    Colour.TryParseHex(part.Color, out colour);
+                }
+                Mesh mesh = ToMesh(CarBodyGeometry.Box(Vec(part.Center), Vec(part.Size)), s.Name + " " + part.Name);
+                Parts.Add((part, mesh, Material.CreateLit(colour, 0.5f, 0.2f, s.Name + " " + part.Name)));
+            }
+            Lamp = GeometryKit.Box(new Vector3(0.3f, 0.12f, 0.04f), name: "Brake Lamp");
+        }
+
+        public Mesh Body { get; }
+
+        public Mesh? Cabin { get; }
+
+        public (Vector3 Center, Vector3 Size) BodyBounds { get; }
+
+        public (Vector3 Center, Vector3 Size) CabinBounds { get; }
+
+        public float FrontZ { get; }
+
+        public float RearZ { get; }
+
+        public float LampHeight { get; }
+
+        public float ExhaustHeight { get; }
+
+        public Material Paint { get; }
+
+        public Material Glass { get; }
+
+        public Material Rubber { get; }
+
+        public Material Rim { get; }
+
+        public Mesh Lamp { get; }
+
+        public List<(BodyPartSetup Part, Mesh Mesh, Material Material)> Parts { get; } = new();
+
+        public Mesh WheelMesh(WheelSetup w)
+        {
+            if (!_wheels.TryGetValue((w.Radius, w.Width), out Mesh? mesh))
+            {
+                mesh = GeometryKit.Wheel(w.Radius, w.Width);
+                _wheels[(w.Radius, w.Width)] = mesh;
+            }
+            return mesh;
+        }
+
+        /// <summary>Each car's lamps glow on their own, so every instance gets its own lamp material.</summary>
+        public Material NewBrakeLampMaterial()
+        {
+            Material m = Material.CreateLit(new Colour(0.55f, 0.03f, 0.03f), 0.6f, 0f, "Brake Lamp");
+            m.SetColour(Material.EmissionColourProperty, new Colour(1f, 0.1f, 0.05f));
+            m.SetFloat(Material.EmissionProperty, 0f);
+            return m;
+        }
+
+        private static (Vector3 Center, Vector3 Size) Extent(float[][] outline, float width, float insetBottom)
+        {
+            float minZ = outline.Min(p => p[0]);
+            float maxZ = outline.Max(p => p[0]);
+            float minY = outline.Min(p => p[1]) + insetBottom;
+            float maxY = outline.Max(p => p[1]);
+            return (new Vector3(0f, (minY + maxY) * 0.5f, (minZ + maxZ) * 0.5f), new Vector3(width, maxY - minY, maxZ - minZ));
+        }
+
+        private static Mesh ToMesh(MeshArrays arrays, string name)
+        {
+            var mesh = new Mesh(name)
+            {
+                Vertices = arrays.Positions,
+                Normals = arrays.Normals,
+                Triangles = arrays.Triangles,
+            };
+            return mesh;
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Input;
+
+namespace Quorvale.Game.Vehicle;
+
+/// <summary>
+/// The keyboard driver of a <see cref="VehicleControl"/> on the same object: every physics
+/// step it shapes the keys into ramped steering and throttle and issues the drive command.
+/// Pressing a direction first snaps its value to 0, then ramps it (steering at the car's
+/// steering speed, throttle and brake at 25 a second); released steering decays, released
+/// throttle drops to 0 at once. It also flips the car and repairs its body on request,
+/// and marks the human-driven car for the gauges, the steering arms and the AI.
+/// </summary>
+public sealed class VehicleControlInput : Behaviour
+{
+    private const float PedalRate = 25f;
+    private const float SteerReturnRate = 25f;
+
+#pragma warning disable IDE1006 // Field names are the driver's own; the gauges and the AI read them.
+    public VehicleControl? car;
+
+    public VehicleDamageController? damageController;
+
+    /// <summary>Only <see cref="Controls.Keyboard"/> issues commands.</summary>
+    public Controls ControlType = Controls.Keyboard;
+
+    /// <summary>Read the named axes "Horizontal" and "Vertical" (and space as the handbrake) instead of the keys below.</summary>
+    public bool useLegacyKBInput;
+
+    public Key throttleKey = Key.Up;
+    public Key brakeKey = Key.Down;
+    public Key leftKey = Key.Left;
+    public Key rightKey = Key.Right;
+    public Key handBrakeKey = Key.Space;
+    public Key upKey = Key.RightShift;
+    public Key downKey = Key.LeftShift;
+    public Key FlipKey = Key.Tab;
+    public Key RepairKey = Key.Backspace;
+    public Key BoostKey = Key.LeftControl;
+
+    /// <summary>The input axis "Horizontal", refreshed every step.</summary>
+    public float steeringAngle;
+
+    /// <summary>Shaped steering, -1..1.</summary>
+    public float steering;
+
+    /// <summary>Shaped throttle, -1..1.</summary>
+    public float throttle;
+
+    public bool handbrake;
+
+    public bool resetSteerL;
+    public bool resetSteerR;
+    public bool resetThrottle;
+    public bool resetBrake;
+#pragma warning restore IDE1006
+
+    /// <summary>The legacy handbrake "button": the jump key of the default layout.</summary>
+    private const Key LegacyHandbrakeKey = Key.Space;
+
+    protected override void OnStart()
+    {
+        damageController = GetComponent<VehicleDamageController>();
+        car = GetComponent<VehicleControl>();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (ControlType != Controls.Keyboard || car == null)
+        {
+            return;
+        }
+        InputState input = Input;
+        float dt = Time.DeltaTime;
+
+        steeringAngle = input.GetAxis(InputState.Horizontal);
+        bool flip = input.GetKeyDown(FlipKey);
+        bool repair = input.GetKey(RepairKey);
+
+        if (useLegacyKBInput)
+        {
+            steering = input.GetAxis(InputState.Horizontal);
+            throttle = input.GetAxis(InputState.Vertical);
+            handbrake = input.GetKey(LegacyHandbrakeKey);
+        }
+        else
+        {
+            handbrake = input.GetKey(handBrakeKey);
+            Steer(input.GetKey(leftKey), input.GetKey(rightKey), dt);
+            Pedals(input.GetKey(throttleKey), input.GetKey(brakeKey), dt);
+            steering = Math.Clamp(steering, -1f, 1f);
+            throttle = Math.Clamp(throttle, -1f, 1f);
+        }
+
+        if (flip)
+        {
+            car.FlipCar();
+        }
+        damageController?.Repair(repair);
+
+        bool shiftUp = input.GetKeyDown(upKey);
+        bool shiftDown = input.GetKeyDown(downKey);
+        bool boost = input.GetKey(BoostKey);
+
+        float accel = car.Shifting ? throttle / (car.m_currentGear + 1) : throttle;
+        car.HandleMotor(accel, steering, handbrake, shiftUp, shiftDown, boost);
+    }
+
+    /// <summary>Left wins over right; each direction snaps to 0 when first pressed, then ramps.</summary>
+    private void Steer(bool left, bool right, float dt)
+    {
+        if (left)
+        {
+            if (!resetSteerL)
+            {
+                steering = 0f;
+                resetSteerL = true;
+            }
+            resetSteerR = false;
+            steering -= dt * car!.steeringSpeed;
+        }
+        else if (right)
+        {
+            if (!resetSteerR)
+            {
+                steering = 0f;
+                resetSteerR = true;
+            }
+            resetSteerL = false;
+            steering += dt * car!.steeringSpeed;
+        }
+        else
+        {
+            steering = MathUtil.Lerp(steering, 0f, dt * SteerReturnRate);
+            resetSteerL = false;
+            resetSteerR = false;
+        }
+    }
+
+    /// <summary>Throttle wins over brake; each snaps to 0 when first pressed, then ramps; released, the pedal drops to 0.</summary>
+    private void Pedals(bool accelerate, bool brake, float dt)
+    {
+        if (accelerate)
+        {
+            if (!resetThrottle)
+            {
+                throttle = 0f;
+                resetThrottle = true;
+            }
+            resetBrake = false;
+            throttle += dt * PedalRate;
+        }
+        else if (brake)
+        {
+            if (!resetBrake)
+            {
+                throttle = 0f;
+                resetBrake = true;
+            }
+            resetThrottle = false;
+            throttle -= dt * PedalRate;
+        }
+        else
+        {
+            throttle = 0f;
+            resetThrottle = false;
+            resetBrake = false;
+        }
+    }
+}
