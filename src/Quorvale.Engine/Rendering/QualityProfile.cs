@@ -11,7 +11,7 @@ public readonly record struct QualityProfile(int MsaaSamples, float DrawDistance
     {
         0 => new QualityProfile(0, 0.75f, 1024),
         1 => new QualityProfile(0, 0.9f, 1024),
-        2 => new QualityProfile(2, 1f, 2048),
+        2 => new QualityProfile(2, 1f, 1024),
         _ => new QualityProfile(4, 1f, 2048),
     };
 }

@@ -4,7 +4,8 @@ using Quorvale.Engine.Core;
 namespace Quorvale.Engine.Rendering;
 
 /// <summary>
-/// Smooths the drawn pose of an object that moves in physics steps (a car body). Steps
+/// Smooths the drawn pose of an object that game code moves in physics steps without a
+/// rigid body (rigid bodies are drawn interpolated by the renderer on their own). Steps
 /// come at a fixed rate while frames do not, so the pose seen in a frame would jump by
 /// whole steps; instead the renderer draws this object, and everything under it, between
 /// its pose before the last step and its pose after it, by the fraction of a step that

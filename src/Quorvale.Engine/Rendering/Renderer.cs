@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
-using Quorvale.Engine.Rendering.Geometry;
 
 namespace Quorvale.Engine.Rendering;
 
@@ -32,9 +31,7 @@ public sealed class Renderer : IHostSystem, IDisposable
     public const int MaxBatchVertices = 65535;
 
     private readonly List<Drawable> _drawables = new();
-    private readonly Dictionary<MeshRenderer, StaticState> _statics = new();
-    private readonly List<MeshRenderer> _staticLeftovers = new();
-    private readonly List<StaticBatch> _batches = new();
+    private readonly StaticBatcher _statics = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _cameraOrder = new();
     private readonly List<Light> _lights = new();
@@ -43,7 +40,6 @@ public sealed class Renderer : IHostSystem, IDisposable
     private readonly List<RenderView> _views = new();
     private readonly List<(float Key, LocalLight Light)> _lightScratch = new();
     private readonly ViewBuilder _builder;
-    private bool _staticsDirty;
 
     public Renderer(IRenderBackend backend)
     {
@@ -105,13 +101,16 @@ public sealed class Renderer : IHostSystem, IDisposable
     public int DrawableCount => _drawables.Count + _statics.Count;
 
     /// <summary>Merged static meshes as of the last frame.</summary>
-    public int StaticBatchCount => _batches.Count;
+    public int StaticBatchCount => _statics.Batches.Count;
+
+    /// <summary>Areas of static geometry merged again in the last frame (0 when nothing static changed).</summary>
+    public int StaticCellsRebuilt => _statics.CellsRebuilt;
 
     /// <summary>Views built in the last frame, one per camera drawn.</summary>
     public IReadOnlyList<RenderView> LastViews => _views.Take(Stats.Views).ToArray();
 
     /// <summary>Forces the static batches to be rebuilt before the next frame (after moving static geometry).</summary>
-    public void MarkStaticGeometryChanged() => _staticsDirty = true;
+    public void MarkStaticGeometryChanged() => _statics.MarkAll();
 
     public void Render(Host host)
     {
@@ -120,16 +119,17 @@ public sealed class Renderer : IHostSystem, IDisposable
         {
             d.IsVisible = false;
         }
-        foreach (MeshRenderer r in _statics.Keys)
+        foreach (MeshRenderer r in _statics.Renderers)
         {
             r.IsVisible = false;
         }
         QualityProfile quality = QualityProfile.ForLevel(host.Quality.Level);
+        _builder.NewFrame();
         Backend.BeginFrame(quality);
         try
         {
             PrepareInterpolation(host);
-            RefreshStatics();
+            _statics.Refresh(Backend);
             _cameraOrder.Clear();
             _cameraOrder.AddRange(_cameras);
             // Stable: cameras of equal depth keep the order they became active in.
@@ -149,15 +149,6 @@ public sealed class Renderer : IHostSystem, IDisposable
         }
     }
 
-    public void SceneUnloaded(Host host, Scene scene)
-    {
-        // Batches of the old scene's geometry hold meshes nobody else does; let them go now.
-        if (_batches.Count > 0)
-        {
-            _staticsDirty = true;
-        }
-    }
-
     public void Dispose() => Backend.Dispose();
 
     // ---- registration (components call these when they go live and stop) ----
@@ -166,10 +157,7 @@ public sealed class Renderer : IHostSystem, IDisposable
     {
         if (drawable is MeshRenderer { IsStatic: true } mr)
         {
-            if (_statics.TryAdd(mr, StaticState.Of(mr)))
-            {
-                _staticsDirty = true;
-            }
+            _statics.Add(mr);
             return;
         }
         if (drawable.RegistryIndex >= 0)
@@ -184,7 +172,6 @@ public sealed class Renderer : IHostSystem, IDisposable
     {
         if (drawable is MeshRenderer mr && _statics.Remove(mr))
         {
-            _staticsDirty = true;
             return;
         }
         int i = drawable.RegistryIndex;
@@ -202,14 +189,14 @@ public sealed class Renderer : IHostSystem, IDisposable
     /// <summary>A renderer's static flag or its materials changed while it may be registered.</summary>
     internal void RendererStaticChanged(MeshRenderer renderer)
     {
-        bool registered = renderer.RegistryIndex >= 0 || _statics.ContainsKey(renderer);
+        bool registered = renderer.RegistryIndex >= 0 || _statics.Contains(renderer);
         if (!registered)
         {
             return;
         }
+        _statics.MarkChanged(renderer);
         Unregister(renderer);
         Register(renderer);
-        _staticsDirty = true;
     }
 
     internal void Register(Camera camera)
@@ -270,8 +257,14 @@ public sealed class Renderer : IHostSystem, IDisposable
         (int tw, int th) = TargetSize;
         PixelRect viewport = camera.Viewport.ToPixels(tw, th);
         float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
+        // A camera mounted on a car follows the car's drawn (interpolated) pose.
         Matrix4x4 world = _builder.WorldMatrix(camera.Transform);
-        Matrix4x4.Decompose(world, out _, out Quaternion rotation, out Vector3 position);
+        if (!Matrix4x4.Decompose(world, out _, out Quaternion rotation, out Vector3 position))
+        {
+            rotation = camera.Transform.Rotation;
+            position = camera.Transform.Position;
+        }
+        rotation = Quaternion.Normalize(rotation);
         float drawDistance = camera.FarClip * quality.DrawDistanceScale;
 
         view.Camera = camera;
@@ -313,11 +306,11 @@ public sealed class Renderer : IHostSystem, IDisposable
         {
             d.Collect(_builder);
         }
-        foreach (MeshRenderer r in _staticLeftovers)
+        foreach (MeshRenderer r in _statics.Leftovers)
         {
             r.Collect(_builder);
         }
-        foreach (StaticBatch batch in _batches)
+        foreach (StaticBatch batch in _statics.Batches)
         {
             _builder.AddBatch(batch);
         }
@@ -392,132 +385,6 @@ public sealed class Renderer : IHostSystem, IDisposable
         for (int i = 0; i < _lightScratch.Count && i < MaxLocalLights; i++)
         {
             view.LightList.Add(_lightScratch[i].Light);
-        }
-    }
-
-    // ---- static batching ----
-
-    private void RefreshStatics()
-    {
-        if (!_staticsDirty)
-        {
-            foreach ((MeshRenderer r, StaticState state) in _statics)
-            {
-                if (!state.Matches(r))
-                {
-                    _staticsDirty = true;
-                    break;
-                }
-            }
-        }
-        if (_staticsDirty)
-        {
-            RebuildStaticBatches();
-            _staticsDirty = false;
-        }
-    }
-
-    private void RebuildStaticBatches()
-    {
-        foreach (StaticBatch old in _batches)
-        {
-            Backend.ReleaseMesh(old.Mesh);
-        }
-        _batches.Clear();
-        _staticLeftovers.Clear();
-        var groups = new Dictionary<BatchKey, (MeshBuilder Builder, List<MeshRenderer> Sources)>();
-        foreach (MeshRenderer r in _statics.Keys.ToArray())
-        {
-            _statics[r] = StaticState.Of(r);
-            Mesh? mesh = r.Mesh;
-            if (mesh == null || mesh.VertexCount == 0)
-            {
-                continue;
-            }
-            if (!IsBatchable(r, mesh))
-            {
-                _staticLeftovers.Add(r);
-                continue;
-            }
-            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-            Vector3 centre = mesh.Bounds.Transform(world).Center;
-            int cx = (int)MathF.Floor(centre.X / StaticCellSize);
-            int cz = (int)MathF.Floor(centre.Z / StaticCellSize);
-            for (int s = 0; s < mesh.SubMeshCount; s++)
-            {
-                Material? material = r.MaterialForSubMesh(s);
-                if (material == null || mesh.SubMeshSpan(s).IsEmpty)
-                {
-                    continue;
-                }
-                var key = new BatchKey(material, cx, cz, r.CastShadows, r.ReceiveShadows);
-                if (!groups.TryGetValue(key, out var group))
-                {
-                    group = (new MeshBuilder(), new List<MeshRenderer>());
-                    groups[key] = group;
-                }
-                int adding = MeshBuilder.CountVertices(mesh, s);
-                if (group.Builder.VertexCount > 0 && group.Builder.VertexCount + adding > MaxBatchVertices)
-                {
-                    _batches.Add(Flush(key, group));
-                    group = (new MeshBuilder(), new List<MeshRenderer>());
-                    groups[key] = group;
-                }
-                group.Builder.Append(mesh, s, world);
-                if (group.Sources.Count == 0 || group.Sources[^1] != r)
-                {
-                    group.Sources.Add(r);
-                }
-            }
-        }
-        foreach ((BatchKey key, var group) in groups)
-        {
-            if (group.Builder.VertexCount > 0)
-            {
-                _batches.Add(Flush(key, group));
-            }
-        }
-    }
-
-    private static StaticBatch Flush(BatchKey key, (MeshBuilder Builder, List<MeshRenderer> Sources) group)
-    {
-        Mesh mesh = group.Builder.ToMesh($"Static batch {key.Material.Name} ({key.CellX}, {key.CellZ})");
-        return new StaticBatch(mesh, key.Material, key.CastShadows, key.ReceiveShadows, group.Sources.ToArray());
-    }
-
-    /// <summary>Only opaque geometry that keeps its vertices is merged; the rest is drawn on its own every frame.</summary>
-    private static bool IsBatchable(MeshRenderer r, Mesh mesh)
-    {
-        if (mesh.IsDynamic)
-        {
-            return false;
-        }
-        for (int i = 0; i < r.MaterialCount; i++)
-        {
-            Material? m = r.GetSharedMaterial(i);
-            if (m != null && m.IsTransparent)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private readonly record struct BatchKey(Material Material, int CellX, int CellZ, bool CastShadows, bool ReceiveShadows);
-
-    /// <summary>What a static renderer looked like when batched; a difference means the batches are stale.</summary>
-    private readonly record struct StaticState(Mesh? Mesh, int MeshVersion, int TransformVersion)
-    {
-        public static StaticState Of(MeshRenderer r)
-        {
-            Mesh? mesh = r.Mesh;
-            return new StaticState(mesh, mesh?.Version ?? 0, r.Transform.Version);
-        }
-
-        public bool Matches(MeshRenderer r)
-        {
-            Mesh? mesh = r.Mesh;
-            return mesh == Mesh && (mesh?.Version ?? 0) == MeshVersion && r.Transform.Version == TransformVersion;
         }
     }
 }

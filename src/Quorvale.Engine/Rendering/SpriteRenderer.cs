@@ -4,8 +4,9 @@ using Quorvale.Engine.Core;
 namespace Quorvale.Engine.Rendering;
 
 /// <summary>
-/// A flat rectangle of one colour in its object's XY plane, centred on it, seen from both
-/// sides (road markings, signs, decals, flat markers). Unlit unless a material is given.
+/// A flat rectangle of one colour in its object's XY plane, centred on it (road markings,
+/// signs, decals, flat markers); its front faces −Z. With its own colour it is unlit and
+/// seen from both sides; a given material decides lighting and sidedness itself.
 /// </summary>
 public sealed class SpriteRenderer : Drawable
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Physics;
 
 namespace Quorvale.Engine.Rendering;
 
@@ -13,6 +14,9 @@ internal sealed class ViewBuilder
     private readonly List<(float Distance, ParticleSystem System)> _particles = new();
     private readonly List<(float Distance, TextLabel Label)> _labels = new();
     private readonly Dictionary<Transform, Matrix4x4> _interpolated;
+    // Per frame: for each transform looked at, the correction of the nearest rigid body at or above it.
+    private readonly Dictionary<Transform, Matrix4x4> _bodyCorrection = new();
+    private readonly List<Transform> _walk = new();
     private readonly RenderStats _stats;
     private RenderView _view = null!;
     private Frustum _frustum;
@@ -39,13 +43,52 @@ internal sealed class ViewBuilder
         _labels.Clear();
     }
 
-    /// <summary>A transform's world matrix as drawn this frame (with interpolated bodies above it).</summary>
+    /// <summary>Forgets the last frame's body poses.</summary>
+    public void NewFrame() => _bodyCorrection.Clear();
+
+    /// <summary>
+    /// A transform's world matrix as drawn this frame: rigid bodies are drawn between their
+    /// last two step poses (and everything below them with them), as are objects carrying
+    /// <see cref="RenderInterpolation"/>.
+    /// </summary>
     public Matrix4x4 WorldMatrix(Transform t)
     {
+        Matrix4x4 correction = BodyCorrection(t);
         if (_interpolated.Count == 0)
         {
-            return t.LocalToWorldMatrix;
+            return t.LocalToWorldMatrix * correction;
         }
+        return StepInterpolated(t) * correction;
+    }
+
+    private Matrix4x4 BodyCorrection(Transform t)
+    {
+        _walk.Clear();
+        Matrix4x4 result = Matrix4x4.Identity;
+        for (Transform? cur = t; cur != null; cur = cur.Parent)
+        {
+            if (_bodyCorrection.TryGetValue(cur, out result))
+            {
+                break;
+            }
+            _walk.Add(cur);
+            RigidBody? body = cur.Object.GetComponent<RigidBody>();
+            if (body != null)
+            {
+                result = body.InterpolationCorrection;
+                break;
+            }
+            result = Matrix4x4.Identity;
+        }
+        foreach (Transform visited in _walk)
+        {
+            _bodyCorrection[visited] = result;
+        }
+        return result;
+    }
+
+    private Matrix4x4 StepInterpolated(Transform t)
+    {
         Matrix4x4 m = Matrix4x4.Identity;
         for (Transform? cur = t; cur != null; cur = cur.Parent)
         {

@@ -16,7 +16,7 @@ public static class GameScenes
         scenes.Register(Boot, BootScene.Build);
         scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(Ui.UiGallery.SceneName, Ui.UiGallery.Build);
-        scenes.Register(RenderGallery.SceneName, RenderGallery.Build);
+        scenes.Register(RenderShowcase.SceneName, RenderShowcase.Build);
         scenes.Register(Physics.PhysicsPlayground.SceneName, Physics.PhysicsPlayground.Build);
         scenes.Register(Vehicles.VehicleShowroom.SceneName, Vehicles.VehicleShowroom.Build);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
+using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
 
 namespace Quorvale.Engine.Tests.Rendering;
@@ -78,6 +79,27 @@ public class CameraTests
         float drawnWheel = view.Opaque.Single(d => d.Source == wheel).World.Translation.X;
         Assert.Equal(x - 1f + fraction, drawnCar, 3);
         Assert.Equal(drawnCar + 1f, drawnWheel, 3);
+    }
+
+    // A falling rigid body and the parts under it are drawn at the body's interpolated pose.
+    [Fact]
+    public void Rigid_bodies_are_drawn_at_their_interpolated_pose_with_their_children()
+    {
+        using var scene = new RenderScene();
+        SceneObject car = scene.Host.CreateObject("car");
+        car.Transform.Position = new Vector3(0, 6, 30);
+        RigidBody body = car.AddComponent<RigidBody>();
+        car.AddComponent<BoxCollider>();
+        MeshRenderer hull = scene.Box("hull", Vector3.Zero, Material.CreateLit(Colour.Red));
+        hull.Transform.SetParent(car.Transform, worldPositionStays: false);
+        hull.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        scene.Host.RunFrames(20);
+        float fraction = scene.Host.Time.PhysicsInterpolation;
+        Assert.InRange(fraction, 0.01f, 0.99f);
+        Vector3 drawn = scene.Backend.LastFrame.Single().Opaque.Single(d => d.Source == hull).World.Translation;
+        Assert.True(body.InterpolatedPosition.Y > car.Transform.Position.Y, "a falling body is drawn a little behind, above its simulated pose");
+        MeshTests.AssertNear(body.InterpolatedPosition + new Vector3(0, 0, 1), drawn, 1e-3f);
     }
 
     // Stands in for the physics system: bodies move after the behaviours' step hooks.

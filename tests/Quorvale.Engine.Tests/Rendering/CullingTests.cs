@@ -146,6 +146,10 @@ public class CullingTests
 
         boxes[2].Object.SetActive(false);
         Assert.Equal(18 * 24, scene.Frame().Opaque.Single(d => d.Material == Grey && d.Source == null).Mesh.VertexCount);
+        // Only the area that changed is merged again, and nothing once it settles.
+        Assert.Equal(1, scene.Renderer.StaticCellsRebuilt);
+        scene.Frame();
+        Assert.Equal(0, scene.Renderer.StaticCellsRebuilt);
     }
 
     [Fact]

@@ -17,7 +17,12 @@ internal sealed class GpuMeshCache : IDisposable
 {
     private const int IndexLimit = 65535;
 
-    private static readonly ConcurrentQueue<RlMesh> Orphans = new();
+    // Buffers of collected meshes, with the cache (graphics context) that made them: a
+    // later window has a context of its own and must never free ids that died with an earlier one.
+    private static readonly ConcurrentQueue<(int Context, RlMesh Mesh)> Orphans = new();
+    private static int _contexts;
+
+    private readonly int _context = Interlocked.Increment(ref _contexts);
 
     private readonly ConditionalWeakTable<Mesh, GpuMesh> _table = new();
     private readonly List<WeakReference<GpuMesh>> _live = new();
@@ -31,7 +36,7 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (!_table.TryGetValue(mesh, out GpuMesh? gpu))
         {
-            gpu = new GpuMesh();
+            gpu = new GpuMesh(_context);
             _table.Add(mesh, gpu);
             _live.Add(new WeakReference<GpuMesh>(gpu));
         }
@@ -54,9 +59,18 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>Frees the buffers of meshes that were collected since the last call (render thread only).</summary>
     public void FreeOrphans()
     {
-        while (Orphans.TryDequeue(out RlMesh m))
+        int pending = Orphans.Count;
+        for (int i = 0; i < pending && Orphans.TryDequeue(out (int Context, RlMesh Mesh) orphan); i++)
         {
-            Raylib_cs.Raylib.UnloadMesh(m);
+            if (orphan.Context == _context)
+            {
+                Raylib_cs.Raylib.UnloadMesh(orphan.Mesh);
+            }
+            else if (orphan.Context > _context)
+            {
+                // A newer cache's: leave it for that one.
+                Orphans.Enqueue(orphan);
+            }
         }
         if (_live.Count > 256)
         {
@@ -209,7 +223,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
     }
 
-    private sealed class GpuMesh
+    private sealed class GpuMesh(int context)
     {
         public RlMesh[][] SubMeshes = Array.Empty<RlMesh[]>();
         public int Version = -1;
@@ -223,7 +237,7 @@ internal sealed class GpuMeshCache : IDisposable
             {
                 foreach (RlMesh m in parts)
                 {
-                    Orphans.Enqueue(m);
+                    Orphans.Enqueue((context, m));
                 }
             }
         }

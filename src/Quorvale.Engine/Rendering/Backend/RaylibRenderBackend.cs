@@ -143,6 +143,10 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
         Begin3D(view.Projection, view.View);
         SetViewUniforms(view, shadows);
         DrawOpaque(view);
+        if (view.ClearMode == CameraClearMode.Sky)
+        {
+            DrawSky(view);
+        }
         DrawTransparent(view);
         DrawParticles(view);
         DrawLabels(view);
@@ -238,8 +242,8 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
         switch (view.ClearMode)
         {
             case CameraClearMode.Sky:
+                // The sky itself is drawn after the opaque geometry, only where none was drawn.
                 Raylib.ClearBackground(ToColor(view.HorizonColour));
-                DrawSky(view);
                 break;
             case CameraClearMode.SolidColour:
                 Raylib.ClearBackground(ToColor(view.BackgroundColour));
@@ -261,7 +265,10 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
         SetVec3(_sky, _skyLoc.Ground, view.AmbientGround);
         Raylib.SetShaderValue(_sky, _skyLoc.SunDirection, view.SunDirection, ShaderUniformDataType.Vec3);
         SetVec3(_sky, _skyLoc.SunColour, view.HasSun ? view.SunColour : Colour.Black);
-        Rlgl.DisableDepthTest();
+        // At the far plane with the depth test on, so only pixels no surface covered are shaded.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_sky);
         Rlgl.Begin(DrawMode.Quads);
@@ -272,6 +279,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
         Rlgl.Vertex3f(1f, -1f, 0f);
         Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 

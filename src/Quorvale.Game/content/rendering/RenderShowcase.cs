@@ -6,15 +6,15 @@ using Quorvale.Engine.Rendering.Geometry;
 namespace Quorvale.Game.Content.Rendering;
 
 /// <summary>
-/// The renderer's showcase ("RenderGallery"): a city corner with static buildings, roads
+/// The renderer's showcase ("RenderShowcase"): a city corner with static buildings, roads
 /// and ramps; a low-poly car with glossy metallic paint, tinted glass, chrome rims, red
 /// calipers and lit brake lamps, with tyre smoke and sparks; the geometry kit's shapes on
 /// plinths; rows of spheres from matte to glossy and from plain to metallic; a glass pane;
 /// 3D labels; a sun with shadows. Nothing moves but the particles, so screenshots repeat.
 /// </summary>
-public static class RenderGallery
+public static class RenderShowcase
 {
-    public const string SceneName = "RenderGallery";
+    public const string SceneName = "RenderShowcase";
 
     public static void Build(Scene scene)
     {
@@ -95,11 +95,13 @@ public static class RenderGallery
         };
         var roof = Material.CreateLit(new Colour(0.28f, 0.28f, 0.30f), 0.1f, name: "Roof");
 
-        Place(scene, "Ground", GeometryKit.PlaneGrid(600f, 600f, 12, 12, uvTile: 4f), new Vector3(0f, -0.02f, 0f), Quaternion.Identity, true, grass);
+        // Flat ground only receives shadows: drawing it into the shadow map would cost a
+        // whole map's worth of fill for nothing.
+        Place(scene, "Ground", GeometryKit.PlaneGrid(600f, 600f, 12, 12, uvTile: 4f), new Vector3(0f, -0.02f, 0f), Quaternion.Identity, true, grass).CastShadows = false;
 
         // A crossroads: one road along Z through the car's spot, one along X further ahead.
-        Place(scene, "Main road", GeometryKit.RoadStrip(new[] { new Vector3(0f, 0f, -150f), new Vector3(0f, 0f, 150f) }, 9f), Vector3.Zero, Quaternion.Identity, true, asphalt);
-        Place(scene, "Cross road", GeometryKit.RoadStrip(new[] { new Vector3(-150f, 0.005f, 40f), new Vector3(150f, 0.005f, 40f) }, 9f), Vector3.Zero, Quaternion.Identity, true, asphalt);
+        Place(scene, "Main road", GeometryKit.RoadStrip(new[] { new Vector3(0f, 0f, -150f), new Vector3(0f, 0f, 150f) }, 9f), Vector3.Zero, Quaternion.Identity, true, asphalt).CastShadows = false;
+        Place(scene, "Cross road", GeometryKit.RoadStrip(new[] { new Vector3(-150f, 0.005f, 40f), new Vector3(150f, 0.005f, 40f) }, 9f), Vector3.Zero, Quaternion.Identity, true, asphalt).CastShadows = false;
         for (int i = -14; i <= 14; i++)
         {
             SceneObject dash = scene.CreateObject($"Centre line {i}");

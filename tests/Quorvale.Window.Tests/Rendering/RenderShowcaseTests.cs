@@ -8,7 +8,7 @@ using Color = Raylib_cs.Color;
 
 namespace Quorvale.Window.Tests.Rendering;
 
-public class RenderGalleryTests
+public class RenderShowcaseTests
 {
     // The showcase through the executable: sky at the top, ground below, the lit car in
     // the middle with a highlight on its paint, and a readable label.
@@ -19,13 +19,13 @@ public class RenderGalleryTests
         host.Overlay.Visible = false;
         GameSetup.Configure(host);
         host.Open();
-        host.Scenes.LoadScene(RenderGallery.SceneName);
+        host.Scenes.LoadScene(RenderShowcase.SceneName);
         for (int i = 0; i < 30; i++)
         {
             host.RunOneFrame(1f / 60f);
         }
         FrameCapture frame = host.Window!.CaptureFrame();
-        frame.SavePng(Artifacts.ScreenshotPath("render-gallery.png"));
+        frame.SavePng(Artifacts.ScreenshotPath("render-showcase.png"));
         Camera cam = Camera.GetMain(host)!;
         Renderer renderer = host.GetSystem<Renderer>()!;
 
@@ -67,12 +67,12 @@ public class RenderGalleryTests
     [WindowFact]
     public void The_executable_writes_a_screenshot_of_the_gallery()
     {
-        string shot = Artifacts.ScreenshotPath("executable-render-gallery.png");
+        string shot = Artifacts.ScreenshotPath("executable-render-showcase.png");
         File.Delete(shot);
         string profile = Path.Combine(Path.GetTempPath(), "quorvale-gallery-" + Guid.NewGuid().ToString("N"), "profile.db");
         try
         {
-            var run = QuorvaleProcess.Run(["--scene", RenderGallery.SceneName, "--screenshot", shot, "--frames", "20", "--profile", profile]);
+            var run = QuorvaleProcess.Run(["--scene", RenderShowcase.SceneName, "--screenshot", shot, "--frames", "20", "--profile", profile]);
             Assert.True(run.ExitCode == 0, run.Stderr);
             FrameCapture frame = FrameCapture.LoadPng(shot);
             Assert.Equal((1280, 720), (frame.Width, frame.Height));
