@@ -75,8 +75,8 @@ public sealed partial class PhysicsWorld
                     continue; // the other moving body reads this record
                 }
                 ref ContactData data = ref arbiter.Handle.Data;
-                uint valid = data.UsageMask & ContactData.MaskContactAll;
-                if (valid == 0)
+                uint touching = TouchingSlots(ref data);
+                if (touching == 0)
                 {
                     continue;
                 }
@@ -97,7 +97,7 @@ public sealed partial class PhysicsWorld
                     pair.ColliderA = null;
                     pair.ColliderB = null;
                 }
-                AddContacts(pair, arbiter, ref data, valid);
+                AddContacts(pair, arbiter, ref data, touching);
             }
         }
 
@@ -132,7 +132,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void AddContacts(ContactPair pair, Arbiter arbiter, ref ContactData data, uint valid)
+    /// <summary>
+    /// The contact slots of a record that touched during the step just run. The engine keeps
+    /// two sets of bits: the low four mark the points still intact after the step, the high
+    /// four the points the solver used in it. A point drifting further along the surface than
+    /// the engine's break distance (2 cm) in one step is dropped at the end of that step, so
+    /// a body sliding or scraping faster than 1 m/s has no intact point after any step even
+    /// though every step's fresh points held it; those count as touching when they pushed.
+    /// </summary>
+    private static uint TouchingSlots(ref ContactData data)
+    {
+        uint intact = data.UsageMask & ContactData.MaskContactAll;
+        uint solved = (data.UsageMask >> 4) & ContactData.MaskContactAll;
+        uint touching = intact;
+        for (int i = 0; i < 4; i++)
+        {
+            uint bit = 1u << i;
+            if ((solved & bit) != 0 && (intact & bit) == 0 && ContactAt(ref data, i).Impulse > 0f)
+            {
+                touching |= bit;
+            }
+        }
+        return touching;
+    }
+
+    private static void AddContacts(ContactPair pair, Arbiter arbiter, ref ContactData data, uint touching)
     {
         JBody body1 = arbiter.Body1;
         bool aIsBody1 = body1 == pair.A.Body;
@@ -146,11 +170,11 @@ public sealed partial class PhysicsWorld
         Vector3 position1 = body1.Position.ToNumerics();
         Vector3 position2 = arbiter.Body2.Position.ToNumerics();
         Vector3 impulse = pair.ImpulseOnA;
-        uint solved = data.UsageMask >> 4;
+        uint solved = (data.UsageMask >> 4) & ContactData.MaskContactAll;
         for (int i = 0; i < 4; i++)
         {
             uint bit = 1u << i;
-            if ((valid & bit) == 0 && (solved & bit) == 0)
+            if ((touching & bit) == 0 && (solved & bit) == 0)
             {
                 continue;
             }
@@ -161,7 +185,7 @@ public sealed partial class PhysicsWorld
             {
                 impulse += towardA * c.Impulse;
             }
-            if ((valid & bit) == 0)
+            if ((touching & bit) == 0)
             {
                 continue;
             }
