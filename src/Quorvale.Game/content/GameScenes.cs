@@ -20,5 +20,6 @@ public static class GameScenes
         scenes.Register(Physics.PhysicsPlayground.SceneName, Physics.PhysicsPlayground.Build);
         scenes.Register(Vehicles.VehicleShowroom.SceneName, Vehicles.VehicleShowroom.Build);
         scenes.Register(Demo.VehicleDemo.SceneName, Demo.VehicleDemo.Build);
+        scenes.Register(Roster.PlayerCarsScene.SceneName, Roster.PlayerCarsScene.Build);
     }
 }

@@ -81,21 +81,21 @@ public static class DrivingControlsLayout
         // ---- dashboard buttons ----
         (string Name, string Label, Action<DrivingControls> Act, float Y)[] buttons =
         {
-            ("GearButton", "D / R", c => c.GearButton(), -270f),
-            ("CameraButton", "CAMERA", c => c.CameraButton(), -150f),
-            ("RepairButton", "REPAIR", c => c.RepairButton(), -30f),
-            ("ResetButton", "RESET", c => c.ResetButton(), 90f),
+            ("GearButton", "D / R", c => c.GearButton(), -420f),
+            ("CameraButton", "CAMERA", c => c.CameraButton(), -310f),
+            ("RepairButton", "REPAIR", c => c.RepairButton(), -200f),
+            ("ResetButton", "RESET", c => c.ResetButton(), -90f),
         };
         foreach ((string name, string label, Action<DrivingControls> act, float y) in buttons)
         {
-            Button b = UiFactory.Button(canvas, name, label, new Vector2(200f, 96f), () => act(controls), PadColour);
-            b.RectTransform.Place(RightMiddle, new Vector2(-40f, y), new Vector2(200f, 96f));
+            Button b = UiFactory.Button(canvas, name, label, new Vector2(200f, 90f), () => act(controls), PadColour);
+            b.RectTransform.Place(RightMiddle, new Vector2(-40f, y), new Vector2(200f, 90f));
         }
         RectTransform shifts = Group(canvas, "ShiftButtons");
         Button up = UiFactory.Button(shifts, "ShiftUp", "+", new Vector2(96f, 96f), controls.ShiftUp, PadColour);
-        up.RectTransform.Place(RightMiddle, new Vector2(-260f, -270f), new Vector2(96f, 96f));
+        up.RectTransform.Place(RightMiddle, new Vector2(-260f, -420f), new Vector2(96f, 90f));
         Button down = UiFactory.Button(shifts, "ShiftDown", "-", new Vector2(96f, 96f), controls.ShiftDown, PadColour);
-        down.RectTransform.Place(RightMiddle, new Vector2(-260f, -150f), new Vector2(96f, 96f));
+        down.RectTransform.Place(RightMiddle, new Vector2(-260f, -310f), new Vector2(96f, 90f));
         controls.ShiftButtons = shifts.Object;
 
         // ---- read-outs and info label ----
