@@ -12,6 +12,7 @@ public static class Program
         ("physics", PhysicsBench.Run),
         ("render", RenderBench.Run),
         ("vehicle", VehicleBench.Run),
+        ("drivers", DriversBench.Run),
     };
 
     public static int Main(string[] args)

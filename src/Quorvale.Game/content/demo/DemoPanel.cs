@@ -153,15 +153,14 @@ public sealed class DemoPanel
         Image dial = UiFactory.Panel(Canvas, "Tachometer", PanelColour, new Vector2(220f, 220f), 110f);
         dial.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(220f, 220f));
         Tachometer = dial.Object;
-        Image arc = UiFactory.Panel(dial, "Rev arc", new Colour(0.98f, 0.45f, 0.1f, 0.9f), Vector2.Zero, 100f);
-        arc.RectTransform.Stretch(UiPadding.All(14f));
+        // The sweep is a ring sprite, so its radial fill reads as an arc round the dial.
+        Image arc = UiFactory.Panel(dial, "Rev arc", Colour.White, Vector2.Zero);
+        arc.Sprite = Ring("Tachometer ring", 192, 0.34f, new Colour(0.98f, 0.45f, 0.1f));
+        arc.RectTransform.Stretch(UiPadding.All(12f));
         arc.FillMethod = ImageFillMethod.Radial;
         arc.FillOrigin = ImageFillOrigin.Bottom;
         arc.FillAmount = 0f;
         arc.RaycastTarget = false;
-        Image hub = UiFactory.Panel(dial, "Hub", new Colour(0.06f, 0.07f, 0.1f), new Vector2(130f, 130f), 65f);
-        hub.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f));
-        hub.RaycastTarget = false;
         RectTransform needle = UiFactory.Element(dial, "Needle", new Vector2(6f, 90f));
         needle.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 90f), new Vector2(0.5f, 1f));
         ShowCarStats gauge = dial.Object.AddComponent<ShowCarStats>();
@@ -170,8 +169,21 @@ public sealed class DemoPanel
         TachometerDial sweep = dial.Object.AddComponent<TachometerDial>();
         sweep.Gauge = gauge;
         sweep.Arc = arc;
-        UiFactory.Label(hub, "Caption", "x1000 rpm", 20f).RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(130f, 26f));
+        UiFactory.Label(dial, "Caption", "rpm", 24f).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 30f));
+        // Gauges show once a vehicle is in play.
+        Tachometer.SetActive(false);
     }
+
+    /// <summary>A ring of a colour with soft edges, its width a share of the radius.</summary>
+    private static UiSprite Ring(string name, int size, float width, Colour colour) =>
+        UiSprite.Generate(name, size, size, (u, v) =>
+        {
+            float d = MathF.Sqrt(((u - 0.5f) * (u - 0.5f)) + ((v - 0.5f) * (v - 0.5f))) * size;
+            float outer = size * 0.5f;
+            float inner = outer * (1f - width);
+            float alpha = Math.Clamp(outer - d, 0f, 1f) * Math.Clamp(d - inner, 0f, 1f);
+            return colour.WithAlpha(alpha);
+        });
 
     private void BuildTouchPad()
     {
