@@ -19,5 +19,6 @@ public static class GameScenes
         scenes.Register(RenderShowcase.SceneName, RenderShowcase.Build);
         scenes.Register(Physics.PhysicsPlayground.SceneName, Physics.PhysicsPlayground.Build);
         scenes.Register(Vehicles.VehicleShowroom.SceneName, Vehicles.VehicleShowroom.Build);
+        scenes.Register(Demo.VehicleDemo.SceneName, Demo.VehicleDemo.Build);
     }
 }

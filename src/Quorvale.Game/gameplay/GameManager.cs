@@ -1,0 +1,43 @@
+using Quorvale.Engine.Core;
+
+namespace Quorvale.Game.Gameplay;
+
+/// <summary>
+/// The open-city scene's controller, reached through <see cref="Instance"/>. For now it
+/// only holds what the player car's stunt detector reads: its presence (a gameplay scene)
+/// and the <see cref="UIManager"/> on the same object.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    private static GameManager? _instance;
+
+#pragma warning disable IDE1006 // The controller's field keeps the name the gameplay scene knows it by.
+    /// <summary>The <see cref="UIManager"/> on the same object.</summary>
+    public UIManager? uiManager;
+#pragma warning restore IDE1006
+
+    /// <summary>The scene's controller; null when there is none (or it was destroyed).</summary>
+    public static GameManager? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;
+
+    // Set on wake rather than start: the player car is made while the scene is built and
+    // its detector looks for the controller when it starts.
+    protected override void OnWake()
+    {
+        _instance = this;
+        uiManager = GetComponent<UIManager>();
+    }
+
+    protected override void OnStart()
+    {
+        _instance = this;
+        uiManager ??= GetComponent<UIManager>();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Quorvale.Engine.Hosting;
+using Quorvale.Engine.Input;
+
+namespace Quorvale.Game.Platform.CarController;
+
+/// <summary>
+/// The driver's input for the player's car, gathered once a frame after the UI has seen the
+/// pointer: the keyboard and a gamepad always work, and the on-screen controls add theirs.
+/// Pedals take the strongest source, steering the sum (clamped). Shifts, the camera, reset
+/// and repair keys act on the scene's player car and camera directly.
+/// <para>Keys: W/Up throttle, S/Down brake, A/D or Left/Right steer, Space handbrake, Left
+/// Shift boost, E/Q shift up/down, N neutral, C camera, R reset, T repair. Gamepad: right
+/// and left triggers, left stick, South handbrake, East boost, bumpers shift, North camera,
+/// West reset.</para>
+/// </summary>
+public sealed class DrivingInput : IHostSystem
+{
+    /// <summary>Keyboard steering ramps toward the held direction at this rate per second.</summary>
+    public const float KeySteerRate = 4f;
+
+    /// <summary>…and falls back to centre (or swings across) at this rate.</summary>
+    public const float KeyReturnRate = 8f;
+
+    private readonly List<IDrivingControl> _controls = new();
+    private float _keySteer;
+
+    public int Order => IHostSystem.UiOrder + 10;
+
+    /// <summary>The input gathered at the top of this frame.</summary>
+    public CarControllerInputs Current { get; private set; }
+
+    public static DrivingInput For(Host host)
+    {
+        DrivingInput? input = host.GetSystem<DrivingInput>();
+        if (input == null)
+        {
+            input = new DrivingInput();
+            host.AddSystem(input);
+        }
+        return input;
+    }
+
+    public void Register(IDrivingControl control)
+    {
+        if (!_controls.Contains(control))
+        {
+            _controls.Add(control);
+        }
+    }
+
+    public void Unregister(IDrivingControl control) => _controls.Remove(control);
+
+    void IHostSystem.BeginFrame(Host host)
+    {
+        InputState input = host.Input;
+        float dt = host.Time.UnscaledDeltaTime;
+        var inputs = new CarControllerInputs();
+
+        bool throttleKey = input.GetKey(Key.W) || input.GetKey(Key.Up);
+        bool brakeKey = input.GetKey(Key.S) || input.GetKey(Key.Down);
+        inputs.Throttle = Math.Max(throttleKey ? 1f : 0f, input.RightTrigger);
+        inputs.Brake = Math.Max(brakeKey ? 1f : 0f, input.LeftTrigger);
+        inputs.Handbrake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.South) ? 1f : 0f;
+        inputs.Boost = input.GetKey(Key.LeftShift) || input.GetGamepadButton(GamepadButton.East);
+
+        float target = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
+        bool swinging = target == 0f || MathF.Sign(target) != MathF.Sign(_keySteer);
+        _keySteer = MoveTowards(_keySteer, target, (swinging ? KeyReturnRate : KeySteerRate) * dt);
+        float stick = MathF.Abs(input.LeftStick.X) > 0.1f ? input.LeftStick.X : 0f;
+        inputs.Steer = _keySteer + stick;
+
+        foreach (IDrivingControl control in _controls.ToArray())
+        {
+            control.Contribute(ref inputs, dt);
+        }
+        inputs.Steer = Math.Clamp(inputs.Steer, -1f, 1f);
+        Current = inputs;
+
+        Actions(host, input);
+    }
+
+    private static void Actions(Host host, InputState input)
+    {
+        CarControllerManager? manager = CarControllerManager.Find(host);
+        CarController? car = manager?.ActivePlayerVehicle;
+        if (car is { CanControl: true })
+        {
+            if (input.GetKeyDown(Key.E) || input.GetGamepadButtonDown(GamepadButton.RightBumper))
+            {
+                car.GearShiftUp();
+            }
+            if (input.GetKeyDown(Key.Q) || input.GetGamepadButtonDown(GamepadButton.LeftBumper))
+            {
+                car.GearShiftDown();
+            }
+            if (input.GetKeyDown(Key.N))
+            {
+                car.NGear = !car.NGear;
+            }
+            if (input.GetKeyDown(Key.R) || input.GetGamepadButtonDown(GamepadButton.West))
+            {
+                car.ResetCar();
+            }
+            if (input.GetKeyDown(Key.T))
+            {
+                car.Repair();
+            }
+        }
+        if (input.GetKeyDown(Key.C) || input.GetGamepadButtonDown(GamepadButton.North))
+        {
+            manager?.ActivePlayerCamera?.ChangeCamera();
+        }
+    }
+
+    private static float MoveTowards(float value, float target, float maxDelta) =>
+        MathF.Abs(target - value) <= maxDelta ? target : value + MathF.Sign(target - value) * maxDelta;
+
+    internal static Vector2 Clamp(Vector2 v, float radius) => v.Length() > radius ? Vector2.Normalize(v) * radius : v;
+}

@@ -1,0 +1,7 @@
+namespace Quorvale.Game.Platform.CarController;
+
+/// <summary>An on-screen control that adds its part to the driver's input each frame (pedal, steering wheel, joystick, tilt).</summary>
+public interface IDrivingControl
+{
+    void Contribute(ref CarControllerInputs inputs, float deltaTime);
+}

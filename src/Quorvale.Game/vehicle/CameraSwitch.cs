@@ -1,0 +1,42 @@
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Rendering;
+
+namespace Quorvale.Game.Vehicle;
+
+/// <summary>Toggles between two cameras with the "c" key; the second starts switched off.</summary>
+public sealed class CameraSwitch : Behaviour
+{
+    public const string SwitchKey = "c";
+
+#pragma warning disable IDE1006 // The switch's fields keep the names the scene content sets.
+    public Camera? cam1;
+
+    public Camera? cam2;
+#pragma warning restore IDE1006
+
+    protected override void OnStart()
+    {
+        if (cam2 != null)
+        {
+            cam2.Enabled = false;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Input.GetKeyDown(SwitchKey) || cam1 == null || cam2 == null)
+        {
+            return;
+        }
+        if (cam1.Enabled)
+        {
+            cam1.Enabled = false;
+            cam2.Enabled = true;
+        }
+        else if (cam2.Enabled)
+        {
+            cam1.Enabled = true;
+            cam2.Enabled = false;
+        }
+    }
+}
