@@ -17,6 +17,7 @@ public static class GameSetup
         PrefManager.Store = host.Store;
         GameServices.Install(host, GameSettings.Default);
         AudioManagerTemplate.Register();
+        Content.Roster.PlayerCars.Register(host);
         Content.Vehicles.DemoVehicles.Register();
         GameScenes.RegisterAll(host.Scenes);
     }

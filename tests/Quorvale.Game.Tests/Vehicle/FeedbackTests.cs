@@ -146,6 +146,69 @@ public class FeedbackTests
         }
     }
 
+    [Fact]
+    public void ScrapingAlongAWallThrowsSparksEveryStepAbove20MphAndStopsThemBelow()
+    {
+        VehicleRig rig = VehicleRig.Create(configure: car =>
+        {
+            car.CrashEffects.collisionParticles = VehicleEffects.Sparks;
+            car.CrashEffects.crashSounds = VehicleSounds.Crashes.Select(c => (AudioClip?)c).ToList();
+        });
+        using var host = rig.Host;
+        CollisionProbe probe = rig.Root.AddComponent<CollisionProbe>();
+        // A long wall on the right whose face is the plane x = 2, the car's right side 1.15 m from it.
+        VehicleWorld.Wall(host, new Vector3(2.5f, 1f, 200f), new Vector3(1f, 2f, 400f));
+        VehicleControl car = rig.Car;
+        rig.Steps(1);
+        ParticleSystem sparks = car.sparkObject!.GetComponent<ParticleSystem>()!;
+        rig.AccelerateTo(30f);
+        Assert.Empty(probe.Started);
+
+        // Turn in, then keep leaning on the wall with a little steering and throttle.
+        bool braking = false;
+        rig.Driver.Plan = d =>
+        {
+            d.Steer = probe.Started.Count > 0 ? 0.15f : 0.3f;
+            d.Accel = braking ? -1f : car.m_currentSpeed < 30f ? 0.6f : 0.1f;
+        };
+        for (int i = 0; i < 200 && probe.Started.Count == 0; i++)
+        {
+            rig.Steps(1);
+        }
+        Assert.Single(probe.Started);
+        Assert.True(car.crashSound!.IsPlaying, "the first touch is a crash");
+
+        int scraped = 0;
+        int sparked = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            int staying = probe.Staying;
+            rig.Steps(1);
+            Assert.Equal(staying + 1, probe.Staying); // in touch every step
+            Assert.True(car.m_currentSpeed > 20f, $"{car.m_currentSpeed} mph");
+            scraped++;
+            if (sparks.IsPlaying)
+            {
+                sparked++;
+                Vector3 at = car.sparkObject.Transform.Position;
+                Assert.InRange(at.X, 1.95f, 2.05f); // on the wall's face
+                Assert.InRange(at.Z - rig.Root.Transform.Position.Z, -2.2f, 2.2f); // beside the car
+            }
+        }
+        Assert.Single(probe.Started);
+        Assert.Equal(0, probe.Ended);
+        // The burst of the first touch stops itself after 0.1 s; the next stay lights them again.
+        Assert.True(sparked >= scraped - 2, $"sparks on {sparked} of {scraped} scraping steps");
+
+        braking = true;
+        for (int i = 0; i < 300 && car.m_currentSpeed > 15f; i++)
+        {
+            rig.Steps(1);
+        }
+        Assert.Equal(0, probe.Ended);
+        Assert.False(sparks.IsPlaying, $"sparks at {car.m_currentSpeed} mph");
+    }
+
     // Columns: impulse in newton-seconds over a 0.02 s step, expected volume in 0.45..1.
     [Theory]
     [InlineData(200f, 1f)]

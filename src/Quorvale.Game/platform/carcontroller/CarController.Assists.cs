@@ -30,14 +30,20 @@ public sealed partial class CarController
     /// <summary>Forward slip (against the roll) past which a braked wheel counts as locking.</summary>
     public float AbsSlipLimit { get; set; } = 0.2f;
 
-    /// <summary>Share of the brake torque a locking wheel keeps.</summary>
-    public float AbsRelease { get; set; } = 0.25f;
+    /// <summary>Each step a wheel is locking its brake share is multiplied by this; it creeps back once the wheel rolls.</summary>
+    public float AbsRelease { get; set; } = 0.6f;
+
+    /// <summary>Share of full brake a wheel regains each step it rolls.</summary>
+    public float AbsRecovery { get; set; } = 0.12f;
 
     /// <summary>Forward slip past which a driven wheel counts as spinning.</summary>
-    public float TcsSlipLimit { get; set; } = 0.2f;
+    public float TcsSlipLimit { get; set; } = 0.3f;
 
-    /// <summary>How fast drive falls off with slip past the limit (1 / slip).</summary>
-    public float TcsStrength { get; set; } = 4f;
+    /// <summary>Each step a driven wheel spins its drive share is multiplied by this; it creeps back once the wheel grips.</summary>
+    public float TcsCut { get; set; } = 0.9f;
+
+    /// <summary>Share of full drive a wheel regains each step it grips.</summary>
+    public float TcsRecovery { get; set; } = 0.05f;
 
     /// <summary>Yaw rate (rad/s) beyond the steering's before stability control acts.</summary>
     public float EspThreshold { get; set; } = 0.12f;
@@ -63,6 +69,12 @@ public sealed partial class CarController
 
     /// <summary>The steering the helper added in the last step.</summary>
     public float SteerHelperCorrection { get; private set; }
+
+    // Per wheel, the share of brake (anti-lock) and of drive (traction control) it is allowed:
+    // cut while the wheel locks or spins, given back step by step while it rolls, so each
+    // wheel settles near the slip where the tyre grips best.
+    private readonly Dictionary<WheelCollider, float> _brakeShare = new();
+    private readonly Dictionary<WheelCollider, float> _driveShare = new();
 
     private float SteeringHelp(float steer)
     {
@@ -92,47 +104,63 @@ public sealed partial class CarController
     {
         ABSAct = false;
         float v = ForwardSpeed;
-        if (!ABS || brake <= 0.05f || MathF.Abs(v) < AbsMinSpeed)
-        {
-            return;
-        }
+        bool active = ABS && brake > 0.05f && MathF.Abs(v) >= AbsMinSpeed;
         bool handbrake = Inputs.Handbrake > 0.5f;
         foreach (CarWheel w in Vehicle!.wheels)
         {
             WheelCollider? wc = w?.collider;
-            if (wc == null || !w!.brake || (handbrake && w.Ebrake) || wc.BrakeTorque <= 0f || !wc.GetGroundHit(out WheelHit hit))
+            if (wc == null)
             {
                 continue;
             }
+            if (!active || !w!.brake || (handbrake && w.Ebrake) || wc.BrakeTorque <= 0f || !wc.GetGroundHit(out WheelHit hit))
+            {
+                _brakeShare[wc] = 1f;
+                continue;
+            }
+            float share = _brakeShare.TryGetValue(wc, out float s) ? s : 1f;
             if (hit.ForwardSlip * MathF.Sign(v) < -AbsSlipLimit)
             {
-                wc.BrakeTorque *= AbsRelease;
+                share *= AbsRelease;
                 ABSAct = true;
             }
+            else
+            {
+                share = Math.Min(1f, share + AbsRecovery);
+            }
+            _brakeShare[wc] = share;
+            wc.BrakeTorque *= share;
         }
     }
 
     private void TractionControlSystem(float gas)
     {
         TCSAct = false;
-        if (!TCS || gas <= 0f)
-        {
-            return;
-        }
         float direction = CurrentGear < 0 ? -1f : 1f;
         foreach (CarWheel w in Vehicle!.wheels)
         {
             WheelCollider? wc = w?.collider;
-            if (wc == null || !w!.motor || wc.MotorTorque == 0f || !wc.GetGroundHit(out WheelHit hit))
+            if (wc == null)
             {
                 continue;
             }
-            float spin = hit.ForwardSlip * direction;
-            if (spin > TcsSlipLimit)
+            if (!TCS || gas <= 0f || !w!.motor || wc.MotorTorque == 0f || !wc.GetGroundHit(out WheelHit hit))
             {
-                wc.MotorTorque *= Math.Clamp(1f - (spin - TcsSlipLimit) * TcsStrength, 0f, 1f);
+                _driveShare[wc] = 1f;
+                continue;
+            }
+            float share = _driveShare.TryGetValue(wc, out float s) ? s : 1f;
+            if (hit.ForwardSlip * direction > TcsSlipLimit)
+            {
+                share *= TcsCut;
                 TCSAct = true;
             }
+            else
+            {
+                share = Math.Min(1f, share + TcsRecovery);
+            }
+            _driveShare[wc] = share;
+            wc.MotorTorque *= share;
         }
     }
 

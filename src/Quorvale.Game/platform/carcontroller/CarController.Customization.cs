@@ -1,5 +1,6 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
+using Quorvale.Engine.Rendering;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Vehicle;
 
@@ -85,6 +86,11 @@ public sealed partial class CarController
                 fitted.Transform.LocalPosition = old.LocalPosition;
                 fitted.Transform.LocalRotation = old.LocalRotation;
                 fitted.Transform.LocalScale = old.LocalScale;
+                // The new rim wears the car's rim paint, as the old one did.
+                if (old.Object.GetComponent<MeshRenderer>() is { } was && fitted.GetComponent<MeshRenderer>() is { } now)
+                {
+                    now.SharedMaterials = was.SharedMaterials;
+                }
                 SceneObject.DestroyImmediate(old.Object);
             }
             if (applyRadius && w!.collider != null && _baseRadius.TryGetValue(w.collider, out float radius))

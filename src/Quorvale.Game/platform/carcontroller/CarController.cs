@@ -84,6 +84,12 @@ public sealed partial class CarController : Behaviour, IPlayerVehicleAssists
             return;
         }
         _blinking = true;
+        if (GetComponent<CarNetworkSync>()?.Link is { IsMine: false })
+        {
+            // Another player's car: it drives on their commands, never on ours.
+            RegisterAsPlayerVehicle = false;
+            ExternalInput = true;
+        }
         ApplyStoredAssists();
         if (RegisterAsPlayerVehicle)
         {

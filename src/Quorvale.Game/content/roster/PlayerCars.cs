@@ -1,0 +1,50 @@
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Hosting;
+using Quorvale.Game.Platform.CarController;
+using Quorvale.Game.Profile;
+
+namespace Quorvale.Game.Content.Roster;
+
+/// <summary>
+/// Puts the player's cars where the game loads them from: every roster template under
+/// "Network Vehicles/&lt;name&gt;" and "PlayerVehicles/&lt;name&gt;", the roster itself at
+/// "Network Vehicles/VehicleRoster", and the changeable-wheels list; and fits the car
+/// controller's settings and driver input to the host.
+/// </summary>
+public static class PlayerCars
+{
+    public const string RaceFolder = "PlayerVehicles";
+
+    private static readonly Lazy<IReadOnlyList<Template>> Templates = new(() =>
+        RosterCatalog.LoadAll().Select(RosterCars.CreateTemplate).ToArray());
+
+    /// <summary>The roster templates in car-id order (built once per process).</summary>
+    public static IReadOnlyList<Template> All => Templates.Value;
+
+    public static void Register(Host host)
+    {
+        RegisterResources();
+        CarControllerSettings.For(host);
+        DrivingInput.For(host);
+    }
+
+    /// <summary>The resources alone; a path already registered keeps what it has.</summary>
+    public static void RegisterResources()
+    {
+        foreach (Template template in All)
+        {
+            RegisterOnce(VehicleRoster.NetworkFolder + "/" + template.Name, template);
+            RegisterOnce(RaceFolder + "/" + template.Name, template);
+        }
+        RegisterOnce(VehicleRoster.ResourcePath, new VehicleRoster(All));
+        RegisterOnce(ChangableWheels.ResourcePath, RosterWheels.Designs);
+    }
+
+    private static void RegisterOnce(string path, object asset)
+    {
+        if (!Resources.Contains(path))
+        {
+            Resources.Register(path, asset);
+        }
+    }
+}

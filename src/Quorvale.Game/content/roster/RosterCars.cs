@@ -1,0 +1,564 @@
+using System.Numerics;
+using Quorvale.Engine.Audio;
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Physics;
+using Quorvale.Engine.Rendering;
+using Quorvale.Engine.Rendering.Geometry;
+using Quorvale.Game.Content.Vehicles;
+using Quorvale.Game.Platform.CarController;
+using Quorvale.Game.Platform.EngineSound;
+using Quorvale.Game.Stunts;
+using Quorvale.Game.Vehicle;
+
+namespace Quorvale.Game.Content.Roster;
+
+/// <summary>
+/// The drivable cars as object templates, each built from its set-up file on the game's
+/// own vehicle model and fitted for the player: a rigid body with body, cabin and corner
+/// colliders ("FL", "FR", "BL", "BR", every collider tagged "Player"), a lofted body with
+/// a second paint slot, glass, wheels made of a rim (a changeable design), a caliper and a
+/// tyre per wheel size, spoiler variants, brake and indicator lamps, exhaust and nitro
+/// flames, tyre smoke, a passenger seat and the driver's eye point; and the components:
+/// <see cref="VehicleControl"/>, body damage, <see cref="CarController"/>, the engine sound,
+/// <see cref="StuntDetector"/>, the customization parts and the network slot.
+/// </summary>
+public static class RosterCars
+{
+    public const string PlayerTag = "Player";
+
+    /// <summary>Rim scale of each wheel size, smallest first; size 3 is the one fitted from new.</summary>
+    public static readonly float[] RimSizes = { 0.82f, 0.88f, 0.94f, 1f, 1.06f };
+
+    public const int DefaultWheelSize = 3;
+
+    /// <summary>Rim radius against the tyre's outer radius at size 1 (scale 1).</summary>
+    private const float RimFraction = 0.6f;
+
+    private const float BodyVertexSpacing = 0.15f;
+
+    private const float BodyChamfer = 0.12f;
+
+    private static readonly Colour Amber = new(1f, 0.55f, 0.05f);
+
+    public static Template CreateTemplate(RosterCarSetup setup)
+    {
+        var shared = new SharedParts(setup);
+        return new Template(setup.Name, root => Build(root, setup, shared));
+    }
+
+    private static void Build(SceneObject root, RosterCarSetup car, SharedParts shared)
+    {
+        VehicleSetup s = car.Setup;
+        root.Tag = PlayerTag;
+        RigidBody body = root.AddComponent<RigidBody>();
+        body.Mass = s.Mass;
+        body.Drag = s.Drag;
+        body.ContinuousCollision = s.Drive.TopSpeed > 120f;
+
+        // ---- body, paint slots, glass ----
+        var parts = new List<(MeshRenderer, int)>();
+        Material paint = shared.NewPaint();
+        SceneObject bodyObject = root.CreateChild("Body");
+        MeshFilter bodyFilter = bodyObject.AddComponent<MeshFilter>();
+        bodyFilter.SharedMesh = shared.Body;
+        MeshRenderer bodyRenderer = bodyObject.AddComponent<MeshRenderer>();
+        bodyRenderer.SharedMaterial = paint;
+        parts.Add((bodyRenderer, 0));
+
+        SceneObject trim = root.CreateChild("Trim");
+        trim.AddComponent<MeshFilter>().SharedMesh = shared.Trim;
+        MeshRenderer trimRenderer = trim.AddComponent<MeshRenderer>();
+        trimRenderer.SharedMaterial = shared.NewAccent();
+        parts.Add((trimRenderer, 0));
+
+        if (shared.Cabin != null)
+        {
+            SceneObject glass = root.CreateChild("Glass");
+            glass.AddComponent<MeshFilter>().SharedMesh = shared.Cabin;
+            glass.AddComponent<MeshRenderer>().SharedMaterial = shared.Glass;
+        }
+        foreach ((BodyPartSetup part, Mesh mesh, Material? own) in shared.Parts)
+        {
+            SceneObject p = root.CreateChild(part.Name);
+            p.AddComponent<MeshFilter>().SharedMesh = mesh;
+            MeshRenderer r = p.AddComponent<MeshRenderer>();
+            r.SharedMaterial = own ?? paint;
+            if (own == null)
+            {
+                parts.Add((r, 0));
+            }
+        }
+
+        // ---- colliders, all tagged for the level triggers ----
+        AddBox(root, "BodyCollider", shared.BodyBounds);
+        if (shared.Cabin != null)
+        {
+            AddBox(root, "CabinCollider", shared.CabinBounds);
+        }
+        (Vector3 c, Vector3 size) = shared.BodyBounds;
+        var corner = new Vector3(0.3f, 0.3f, 0.3f);
+        foreach ((string name, float x, float z) in new[] { ("FL", -1f, 1f), ("FR", 1f, 1f), ("BL", -1f, -1f), ("BR", 1f, -1f) })
+        {
+            var at = new Vector3(x * (size.X * 0.5f - 0.15f), c.Y - size.Y * 0.5f + 0.15f, c.Z + z * (size.Z * 0.5f - 0.15f));
+            AddBox(root, name, (at, corner));
+        }
+
+        // ---- the vehicle model ----
+        VehicleControl vehicle = root.AddComponent<VehicleControl>();
+        Configure(vehicle, s);
+        BuildWheels(root, vehicle, car, shared, out List<RosterWheelParts> wheelParts);
+
+        AddLamps(root, vehicle, s, shared);
+        var exhaust = new Vector3(s.Body.Width * 0.3f, shared.ExhaustHeight, shared.RearZ - 0.05f);
+        vehicle.EngineOptions.exhaustFlames.Add(VehicleEffects.AddExhaustFlame(root, "ExhaustFlame", exhaust));
+        if (s.Boost)
+        {
+            vehicle.BoostControl.boostFlames.Add(VehicleEffects.AddNitroFlame(root, "NitroFlameL", exhaust with { X = -exhaust.X }));
+            vehicle.BoostControl.boostFlames.Add(VehicleEffects.AddNitroFlame(root, "NitroFlameR", exhaust));
+        }
+
+        List<SceneObject> spoilers = AddSpoilers(root, shared);
+        SceneObject smokes = AddWheelSmoke(root, shared, s);
+
+        SceneObject seat = root.CreateChild("PassengerSeat");
+        seat.Transform.LocalPosition = shared.SeatPosition(s.Body.Width, passenger: true);
+        SceneObject eyes = root.CreateChild(PlayerCamera.DriverViewName);
+        eyes.Transform.LocalPosition = shared.SeatPosition(s.Body.Width, passenger: false) + new Vector3(0f, 0.42f, 0f);
+
+        // ---- the player's components, after the model so they step after it ----
+        VehicleDamageController damage = root.AddComponent<VehicleDamageController>();
+        damage.DeformMeshes.Add(bodyFilter);
+        damage.engineSmoke = VehicleEffects.EngineSmoke;
+        damage.engineSmokePosition = new Vector3(0f, c.Y + size.Y * 0.5f, shared.FrontZ * 0.65f);
+
+        root.AddComponent<CarController>();
+        root.AddComponent<CarEngineSound>();
+        StuntDetector stunts = root.AddComponent<StuntDetector>();
+        stunts.advanced.slipLimit = car.Extras.SlipLimit;
+
+        CustomizationParts holder = root.AddComponent<CustomizationParts>();
+        holder.BodySlots.AddRange(parts);
+        holder.GlassMaterial = shared.Glass;
+        holder.RimMaterial = shared.Rim;
+        holder.CaliperMaterial = shared.Caliper;
+        holder.SmokeMaterial = shared.Smoke;
+        holder.SlipSmokeMaterial = shared.SlipSmoke;
+        holder.Spoilers.AddRange(spoilers);
+        holder.Wheels.AddRange(wheelParts);
+        holder.WheelSmokes = smokes;
+        holder.PassengerSeat = seat.Transform;
+        holder.DefaultWheelIndex = car.Extras.DefaultWheel;
+
+        root.AddComponent<CarNetworkSync>();
+    }
+
+    private static void BuildWheels(SceneObject root, VehicleControl vehicle, RosterCarSetup car, SharedParts shared, out List<RosterWheelParts> parts)
+    {
+        VehicleSetup s = car.Setup;
+        parts = new List<RosterWheelParts>();
+        ChangableWheel design = RosterWheels.Designs.Wheels[car.Extras.DefaultWheel];
+        SceneObject wheelRoot = root.CreateChild("Wheels");
+        SceneObject colliderRoot = root.CreateChild("WheelColliders");
+        var forward = DemoVehicles.Curve(s.ForwardFriction);
+        var sideways = DemoVehicles.Curve(s.SidewaysFriction);
+        foreach (WheelSetup w in s.Wheels)
+        {
+            bool left = w.Position[0] < 0f;
+            SceneObject tire = wheelRoot.CreateChild("Wheel" + w.Name);
+            tire.Transform.LocalPosition = DemoVehicles.Vec(w.Position);
+            float rimRadius = w.Radius * RimFraction;
+            // Left wheels face outward to the left.
+            Quaternion facing = left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+
+            SceneObject rim = tire.CreateChild(CarController.RimHolderName);
+            rim.Transform.LocalScale = new Vector3(1f, RimSizes[DefaultWheelSize], RimSizes[DefaultWheelSize]);
+            SceneObject model = root.Host.Instantiate(design.Model, Vector3.Zero, Quaternion.Identity, rim.Transform, keepLocal: true);
+            model.Transform.LocalRotation = facing;
+            model.Transform.LocalScale = new Vector3(w.Width * 0.92f, rimRadius, rimRadius);
+            model.GetComponent<MeshRenderer>()!.SharedMaterial = shared.Rim;
+
+            SceneObject caliper = tire.CreateChild(CarController.CaliperHolderName);
+            caliper.Transform.LocalScale = rim.Transform.LocalScale;
+            SceneObject caliperMesh = caliper.CreateChild("CaliperMesh");
+            caliperMesh.Transform.LocalRotation = facing;
+            caliperMesh.Transform.LocalScale = new Vector3(w.Width * 0.92f, rimRadius, rimRadius);
+            caliperMesh.AddComponent<MeshFilter>().SharedMesh = shared.CaliperMesh;
+            caliperMesh.AddComponent<MeshRenderer>().SharedMaterial = shared.Caliper;
+
+            SceneObject tyres = tire.CreateChild("Tyres");
+            var sizes = new List<(float, SceneObject)>();
+            for (int i = 0; i < RimSizes.Length; i++)
+            {
+                SceneObject tyre = tyres.CreateChild("Tyre" + i);
+                tyre.AddComponent<MeshFilter>().SharedMesh = shared.TyreMesh(w.Radius, rimRadius * RimSizes[i], w.Width);
+                tyre.AddComponent<MeshRenderer>().SharedMaterial = shared.Rubber;
+                tyre.SetActive(i == DefaultWheelSize);
+                sizes.Add((RimSizes[i], tyre));
+            }
+            parts.Add(new RosterWheelParts(rim.Transform, caliper.Transform, sizes));
+
+            SceneObject colliderObject = colliderRoot.CreateChild("Wheel" + w.Name);
+            WheelCollider wc = colliderObject.AddComponent<WheelCollider>();
+            wc.Radius = w.Radius;
+            wc.SuspensionDistance = s.Suspension.Distance;
+            wc.SuspensionSpring = new SuspensionSpring(s.Suspension.Spring, s.Suspension.Damper, s.Suspension.TargetPosition);
+            wc.Mass = s.Suspension.WheelMass;
+            wc.ForwardFriction = forward;
+            wc.SidewaysFriction = sideways;
+            vehicle.wheels.Add(new CarWheel
+            {
+                collider = wc,
+                tireObj = tire.Transform,
+                motor = w.Motor,
+                brake = w.Brake,
+                steerable = w.Steerable,
+                Ebrake = w.Ebrake,
+            });
+        }
+        // The model's own builder hangs each collider over its wheel.
+        vehicle.AdjustWheelColliders();
+    }
+
+    private static void Configure(VehicleControl car, VehicleSetup s)
+    {
+        DriveSetup d = s.Drive;
+        car.CarHandlingType = Enum.Parse<Handling>(s.Handling);
+        car.centerOfMass = DemoVehicles.Vec(s.CenterOfMass);
+        car.topSpeed = d.TopSpeed;
+        car.topReverseSpeed = d.TopReverseSpeed;
+        car.maxTorque = d.MaxTorque;
+        car.Gears = d.Gears;
+        car.gearShiftDelay = d.GearShiftDelay;
+        car.privateGearRatio = d.PrivateGearRatio.ToList();
+        car.powerCurves = d.PowerCurves.Select(c => new PowerCurve(c.Select(p => new Vector2(p[0], p[1])))).ToList();
+        car.maxBrakeTorque = d.MaxBrakeTorque;
+        car.handBrakeSlipStrength = d.HandBrakeSlipStrength;
+        car.driftStrength = d.DriftStrength;
+        car.maxSteer = d.MaxSteer;
+        car.lowestSteer = d.LowestSteer;
+        car.speedSteerRate = d.SpeedSteerRate;
+        car.steeringSpeed = d.SteeringSpeed;
+        car.downForce = d.DownForce;
+        car.slipTime = d.SlipTime;
+        car.dirtResistance = d.DirtResistance;
+
+        EngineSetup e = s.Engine;
+        Vehicle.Engine options = car.EngineOptions;
+        options.IdleRPM = e.IdleRPM;
+        options.MaxRPM = e.MaxRPM;
+        options.IdlePitch = e.IdlePitch;
+        options.MaxPitch = e.MaxPitch;
+        options.shiftRate = e.ShiftRate;
+        options.EngineClip = VehicleSounds.Engine(e.SoundFrequency);
+        options.gearShiftClip = VehicleSounds.GearShift;
+        options.turboWhistle = e.Turbo ? VehicleSounds.Turbo : null;
+        if (s.Boost)
+        {
+            car.BoostControl.boostClip = VehicleSounds.Boost;
+        }
+        car.CrashEffects.collisionParticles = VehicleEffects.Sparks;
+        car.CrashEffects.crashSounds = VehicleSounds.Crashes.Select(c => (AudioClip?)c).ToList();
+    }
+
+    private static void AddLamps(SceneObject root, VehicleControl car, VehicleSetup s, SharedParts shared)
+    {
+        Material brakeLamp = shared.NewBrakeLampMaterial();
+        car.EngineOptions.brakeMat = brakeLamp;
+        float lampX = s.Body.Width * 0.5f - 0.18f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            SceneObject lamp = root.CreateChild(side < 0 ? "BrakeLampL" : "BrakeLampR");
+            lamp.Transform.LocalPosition = new Vector3(side * lampX, shared.LampHeight, shared.RearZ - 0.01f);
+            lamp.AddComponent<MeshFilter>().SharedMesh = shared.Lamp;
+            lamp.AddComponent<MeshRenderer>().SharedMaterial = brakeLamp;
+            SceneObject bulb = lamp.CreateChild("Light");
+            bulb.Transform.LocalPosition = new Vector3(0f, 0f, -0.1f);
+            bulb.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            Light light = bulb.AddComponent<Light>();
+            light.Type = LightType.Spot;
+            light.Colour = new Colour(1f, 0.08f, 0.05f);
+            light.Range = 6f;
+            light.SpotAngle = 100f;
+            light.Intensity = 0f;
+            light.CastsShadows = false;
+            car.EngineOptions.BrakeLights.Add(light);
+
+            // Indicators: an amber block at each corner, lit by the car controller while on.
+            string sideName = side < 0 ? "Left" : "Right";
+            float indicatorX = side * (s.Body.Width * 0.5f - 0.06f);
+            foreach ((string end, float z, float y) in new[] { ("Front", shared.FrontZ - 0.02f, shared.NoseLampHeight), ("Rear", shared.RearZ + 0.02f, shared.LampHeight + 0.1f) })
+            {
+                SceneObject indicator = root.CreateChild(CarController.IndicatorPrefix + end + sideName);
+                indicator.Transform.LocalPosition = new Vector3(indicatorX, y, z);
+                indicator.AddComponent<MeshFilter>().SharedMesh = shared.IndicatorMesh;
+                indicator.AddComponent<MeshRenderer>().SharedMaterial = shared.Indicator;
+                indicator.SetActive(false);
+            }
+        }
+    }
+
+    private static List<SceneObject> AddSpoilers(SceneObject root, SharedParts shared)
+    {
+        SceneObject holder = root.CreateChild("Spoilers");
+        var list = new List<SceneObject>();
+        for (int i = 0; i < shared.Spoilers.Count; i++)
+        {
+            SceneObject spoiler = holder.CreateChild("Spoiler" + i);
+            if (shared.Spoilers[i] is { } mesh)
+            {
+                spoiler.AddComponent<MeshFilter>().SharedMesh = mesh;
+                spoiler.AddComponent<MeshRenderer>().SharedMaterial = shared.SpoilerMaterial;
+            }
+            spoiler.SetActive(i == 0);
+            list.Add(spoiler);
+        }
+        return list;
+    }
+
+    private static SceneObject AddWheelSmoke(SceneObject root, SharedParts shared, VehicleSetup s)
+    {
+        SceneObject smokes = root.CreateChild("WheelSmokes");
+        foreach (WheelSetup w in s.Wheels.Where(w => w.Motor))
+        {
+            SceneObject at = smokes.CreateChild("Smoke" + w.Name);
+            at.Transform.LocalPosition = new Vector3(w.Position[0], 0.1f, w.Position[2] - w.Radius);
+            at.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            ParticleSystem ps = at.AddComponent<ParticleSystem>();
+            ps.PlayOnWake = true;
+            ps.Looping = true;
+            ps.Material = shared.Smoke;
+            ps.EmissionRate = 30f;
+            ps.MaxParticles = 80;
+            ps.StartLifetime = new FloatRange(1f, 1.8f);
+            ps.StartSpeed = new FloatRange(0.8f, 1.6f);
+            ps.StartSize = new FloatRange(0.4f, 0.7f);
+            ps.EndSizeScale = 3f;
+            ps.StartColour = new Colour(1f, 1f, 1f, 0.6f);
+            ps.ColourOverLifetime = ColourGradient.Between(new Colour(1f, 1f, 1f, 0.6f), new Colour(1f, 1f, 1f, 0f));
+            ps.ConeAngle = 25f;
+            ps.SimulationSpace = ParticleSpace.World;
+        }
+        // Shown by the garage while the smoke colour is edited.
+        smokes.SetActive(false);
+        return smokes;
+    }
+
+    private static void AddBox(SceneObject root, string name, (Vector3 Center, Vector3 Size) box)
+    {
+        SceneObject holder = root.CreateChild(name);
+        holder.Tag = PlayerTag;
+        BoxCollider collider = holder.AddComponent<BoxCollider>();
+        collider.Center = box.Center;
+        collider.Size = box.Size;
+    }
+
+    /// <summary>What every instance of one car shares: meshes and the materials the garage changes for all of them alike.</summary>
+    private sealed class SharedParts
+    {
+        private readonly Dictionary<(float, float, float), Mesh> _tyres = new();
+        private readonly Colour _paint;
+        private readonly Colour _accent;
+
+        public SharedParts(RosterCarSetup car)
+        {
+            VehicleSetup s = car.Setup;
+            BodySetup b = s.Body;
+            Colour.TryParseHex(b.Color, out _paint);
+            Colour.TryParseHex(car.Extras.Accent, out _accent);
+            Colour.TryParseHex(car.Extras.Rim, out Colour rim);
+            Colour.TryParseHex(car.Extras.Caliper, out Colour caliper);
+            Body = ToMesh(CarBodyGeometry.Loft(b.Profile, b.Width, BodyChamfer, BodyVertexSpacing), s.Name + " Body");
+            FrontZ = b.Profile.Max(p => p[0]);
+            RearZ = b.Profile.Min(p => p[0]);
+            float bottom = b.Profile.Min(p => p[1]);
+            float top = b.Profile.Max(p => p[1]);
+            BodyBounds = (new Vector3(0f, (bottom + 0.04f + top) * 0.5f, (FrontZ + RearZ) * 0.5f), new Vector3(b.Width, top - bottom - 0.04f, FrontZ - RearZ));
+            LampHeight = Math.Max(0.3f, BodyBounds.Center.Y + BodyBounds.Size.Y * 0.25f);
+            NoseLampHeight = Math.Max(0.3f, bottom + (NoseHeight(b.Profile) - bottom) * 0.7f);
+            ExhaustHeight = Math.Max(0.2f, BodyBounds.Center.Y - BodyBounds.Size.Y * 0.35f);
+            DeckHeight = b.Profile.Where(p => p[0] < RearZ + 0.6f).Max(p => p[1]);
+            Width = b.Width;
+
+            // The trim: sills and bumpers in the second paint slot.
+            var trim = new MeshBuilder();
+            float length = FrontZ - RearZ;
+            GeometryKit.AddBox(trim, Matrix4x4.CreateTranslation(0f, bottom + 0.09f, FrontZ - 0.06f), new Vector3(b.Width + 0.04f, 0.16f, 0.16f));
+            GeometryKit.AddBox(trim, Matrix4x4.CreateTranslation(0f, bottom + 0.09f, RearZ + 0.06f), new Vector3(b.Width + 0.04f, 0.16f, 0.16f));
+            foreach (float side in new[] { -1f, 1f })
+            {
+                GeometryKit.AddBox(trim, Matrix4x4.CreateTranslation(side * (b.Width * 0.5f + 0.01f), bottom + 0.06f, (FrontZ + RearZ) * 0.5f), new Vector3(0.05f, 0.1f, length * 0.55f));
+            }
+            Trim = trim.ToMesh(s.Name + " Trim");
+
+            if (b.Cabin.Length >= 3)
+            {
+                float cabinWidth = Math.Max(0.2f, b.Width - 2f * b.CabinInset);
+                Cabin = ToMesh(CarBodyGeometry.Loft(b.Cabin, cabinWidth, BodyChamfer * 1.5f, BodyVertexSpacing * 2f), s.Name + " Glass");
+                float cz0 = b.Cabin.Min(p => p[0]);
+                float cz1 = b.Cabin.Max(p => p[0]);
+                float cy0 = b.Cabin.Min(p => p[1]);
+                float cy1 = b.Cabin.Max(p => p[1]);
+                CabinBounds = (new Vector3(0f, (cy0 + cy1) * 0.5f, (cz0 + cz1) * 0.5f), new Vector3(cabinWidth, cy1 - cy0, cz1 - cz0));
+                CabinCentreZ = (cz0 + cz1) * 0.5f;
+                CabinFloor = cy0;
+            }
+            else
+            {
+                CabinCentreZ = (FrontZ + RearZ) * 0.5f - 0.3f;
+                CabinFloor = top;
+            }
+            Glass = Material.CreateLit(new Colour(0.08f, 0.1f, 0.14f, 0.55f), 0.95f, 0f, s.Name + " Glass");
+            Glass.BlendMode = MaterialBlendMode.Transparent;
+            Rubber = Material.CreateLit(new Colour(0.05f, 0.05f, 0.05f), 0.15f, 0f, "Tyre");
+            Rim = Material.CreateLit(rim, 1f, 0f, s.Name + " Rim");
+            Caliper = Material.CreateLit(caliper, 1f, 0f, s.Name + " Caliper");
+            SpoilerMaterial = Material.CreateLit(_accent, 0.6f, 0.2f, s.Name + " Spoiler");
+            Smoke = SmokeMaterialNamed(s.Name + " Tyre Smoke");
+            SlipSmoke = SmokeMaterialNamed(s.Name + " Wheel Slip Smoke");
+            Indicator = Material.CreateLit(Amber, 0.5f, 0f, "Indicator");
+            Indicator.SetColour(Material.EmissionColourProperty, Amber);
+            Indicator.SetFloat(Material.EmissionProperty, 1.5f);
+            foreach (BodyPartSetup part in b.Parts)
+            {
+                Material? own = null;
+                if (part.Color.Length > 0 && Colour.TryParseHex(part.Color, out Colour colour))
+                {
+                    own = Material.CreateLit(colour, 0.5f, 0.2f, s.Name + " " + part.Name);
+                }
+                Parts.Add((part, ToMesh(CarBodyGeometry.Box(DemoVehicles.Vec(part.Center), DemoVehicles.Vec(part.Size)), s.Name + " " + part.Name), own));
+            }
+            Lamp = GeometryKit.Box(new Vector3(0.3f, 0.12f, 0.04f), name: "Brake Lamp");
+            IndicatorMesh = GeometryKit.Box(new Vector3(0.12f, 0.07f, 0.05f), name: "Indicator");
+            CaliperMesh = WheelGeometry.Caliper();
+            Spoilers = BuildSpoilers(s.Name);
+        }
+
+        public Mesh Body { get; }
+
+        public Mesh Trim { get; }
+
+        public Mesh? Cabin { get; }
+
+        public (Vector3 Center, Vector3 Size) BodyBounds { get; }
+
+        public (Vector3 Center, Vector3 Size) CabinBounds { get; }
+
+        public float FrontZ { get; }
+
+        public float RearZ { get; }
+
+        public float LampHeight { get; }
+
+        public float NoseLampHeight { get; }
+
+        public float ExhaustHeight { get; }
+
+        public float DeckHeight { get; }
+
+        public float Width { get; }
+
+        public float CabinCentreZ { get; }
+
+        public float CabinFloor { get; }
+
+        public Material Glass { get; }
+
+        public Material Rubber { get; }
+
+        public Material Rim { get; }
+
+        public Material Caliper { get; }
+
+        public Material SpoilerMaterial { get; }
+
+        public Material Smoke { get; }
+
+        public Material SlipSmoke { get; }
+
+        public Material Indicator { get; }
+
+        public Mesh Lamp { get; }
+
+        public Mesh IndicatorMesh { get; }
+
+        public Mesh CaliperMesh { get; }
+
+        /// <summary>Spoiler variants: none, a lip on the deck, a wing on struts, a tall wing.</summary>
+        public IReadOnlyList<Mesh?> Spoilers { get; }
+
+        public List<(BodyPartSetup Part, Mesh Mesh, Material? Own)> Parts { get; } = new();
+
+        /// <summary>Each instance's body paint is its own, so two cars of a kind can differ.</summary>
+        public Material NewPaint() => Material.CreateLit(_paint, 0.8f, 0.4f, "Body Paint");
+
+        public Material NewAccent() => Material.CreateLit(_accent, 0.5f, 0.2f, "Trim Paint");
+
+        public Material NewBrakeLampMaterial()
+        {
+            Material m = Material.CreateLit(new Colour(0.55f, 0.03f, 0.03f), 0.6f, 0f, "Brake Lamp");
+            m.SetColour(Material.EmissionColourProperty, new Colour(1f, 0.1f, 0.05f));
+            m.SetFloat(Material.EmissionProperty, 0f);
+            return m;
+        }
+
+        public Mesh TyreMesh(float radius, float rimRadius, float width)
+        {
+            if (!_tyres.TryGetValue((radius, rimRadius, width), out Mesh? mesh))
+            {
+                mesh = WheelGeometry.Tyre(radius, rimRadius, width, "Tyre");
+                _tyres[(radius, rimRadius, width)] = mesh;
+            }
+            return mesh;
+        }
+
+        /// <summary>A seat in the cabin: the driver's on the left, the passenger's on the right.</summary>
+        public Vector3 SeatPosition(float width, bool passenger) =>
+            new((passenger ? 1f : -1f) * width * 0.2f, CabinFloor - 0.15f, CabinCentreZ);
+
+        private IReadOnlyList<Mesh?> BuildSpoilers(string car)
+        {
+            float span = Width * 0.82f;
+            float z = RearZ + 0.18f;
+            var lip = new MeshBuilder();
+            GeometryKit.AddBox(lip, Matrix4x4.CreateTranslation(0f, DeckHeight + 0.03f, z), new Vector3(span, 0.06f, 0.22f));
+            var wing = new MeshBuilder();
+            AddWing(wing, span, z, 0.22f, 0.3f);
+            var tall = new MeshBuilder();
+            AddWing(tall, span * 1.05f, z - 0.05f, 0.45f, 0.4f);
+            return new Mesh?[] { null, lip.ToMesh(car + " Lip"), wing.ToMesh(car + " Wing"), tall.ToMesh(car + " Tall Wing") };
+        }
+
+        private void AddWing(MeshBuilder b, float span, float z, float height, float chord)
+        {
+            float y = DeckHeight + height;
+            Matrix4x4 tilt = Matrix4x4.CreateFromAxisAngle(Vector3.UnitX, 0.12f) * Matrix4x4.CreateTranslation(0f, y, z);
+            GeometryKit.AddBox(b, tilt, new Vector3(span, 0.05f, chord));
+            foreach (float side in new[] { -1f, 1f })
+            {
+                GeometryKit.AddBox(b, Matrix4x4.CreateTranslation(side * span * 0.32f, DeckHeight + height * 0.5f, z), new Vector3(0.05f, height, 0.12f));
+                GeometryKit.AddBox(b, Matrix4x4.CreateTranslation(side * span * 0.5f, y + 0.06f, z), new Vector3(0.03f, 0.16f, chord * 1.1f));
+            }
+        }
+
+        private static float NoseHeight(float[][] profile)
+        {
+            float front = profile.Max(p => p[0]);
+            return profile.Where(p => p[0] > front - 0.4f).Max(p => p[1]);
+        }
+
+        private static Material SmokeMaterialNamed(string name)
+        {
+            Material m = Material.CreateLit(new Colour(1f, 1f, 1f, 0.5f), 0f, 0f, name);
+            m.BlendMode = MaterialBlendMode.Transparent;
+            m.SetColour(Material.TintColourProperty, new Colour(1f, 1f, 1f, 0.2f));
+            return m;
+        }
+
+        private static Mesh ToMesh(MeshArrays arrays, string name) => new(name)
+        {
+            Vertices = arrays.Positions,
+            Normals = arrays.Normals,
+            Triangles = arrays.Triangles,
+        };
+    }
+}
