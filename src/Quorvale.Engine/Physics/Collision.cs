@@ -32,7 +32,7 @@ public sealed class Collision
 
     public ContactPoint GetContact(int index) => Contacts[index];
 
-    /// <summary>Total impulse of the step on this body, in newton-seconds.</summary>
+    /// <summary>Total impulse of the step's contact points on this body along their normals (friction aside), in newton-seconds.</summary>
     public Vector3 Impulse { get; }
 
     /// <summary>Velocity of the other body relative to this one at the contact.</summary>

@@ -13,7 +13,11 @@ namespace Quorvale.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
+    /// <summary>Above this many shapes (a triangle mesh) a lookup by shape id goes through an index.</summary>
+    private const int IndexedShapes = 16;
+
     private static int _nextId;
+    private Dictionary<ulong, RigidBodyShape>? _shapeIndex;
 
     public PhysicsBody(PhysicsWorld world, JBody body, SceneObject obj, RigidBody? owner, Collider? staticCollider)
     {
@@ -48,7 +52,7 @@ internal sealed class PhysicsBody
 
     public List<WheelCollider> Wheels { get; } = new();
 
-    /// <summary>Every shape now in the engine for this body.</summary>
+    /// <summary>Every shape now in the engine for this body; call <see cref="ShapesChanged"/> after changing it.</summary>
     public List<RigidBodyShape> Shapes { get; } = new();
 
     /// <summary>Shapes or mass must be rebuilt before the next step or query.</summary>
@@ -116,6 +120,34 @@ internal sealed class PhysicsBody
         }
         return null;
     }
+
+    /// <summary>This body's shape with an engine shape id, or null when it has none (any more).</summary>
+    public RigidBodyShape? ShapeById(ulong id)
+    {
+        if (Shapes.Count <= IndexedShapes)
+        {
+            foreach (RigidBodyShape s in Shapes)
+            {
+                if (s.ShapeId == id)
+                {
+                    return s;
+                }
+            }
+            return null;
+        }
+        if (_shapeIndex == null)
+        {
+            _shapeIndex = new Dictionary<ulong, RigidBodyShape>(Shapes.Count);
+            foreach (RigidBodyShape s in Shapes)
+            {
+                _shapeIndex[s.ShapeId] = s;
+            }
+        }
+        return _shapeIndex.GetValueOrDefault(id);
+    }
+
+    /// <summary>Forgets the shape index after <see cref="Shapes"/> changed.</summary>
+    public void ShapesChanged() => _shapeIndex = null;
 
     /// <summary>World position of the centre of mass for a pivot pose.</summary>
     public Vector3 CentreFor(Vector3 pivot, Quaternion rotation) => pivot + Vector3.Transform(CentreOfMass, rotation);

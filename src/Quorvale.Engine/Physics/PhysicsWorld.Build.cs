@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
         pb.Colliders.Clear();
         pb.Wheels.Clear();
         pb.Shapes.Clear();
+        pb.ShapesChanged();
         _world.Remove(pb.Body);
     }
 
@@ -274,6 +275,7 @@ public sealed partial class PhysicsWorld
             body.RemoveShapes(pb.Shapes, MassInertiaUpdateMode.Preserve);
             pb.Shapes.Clear();
         }
+        pb.ShapesChanged();
         Transform t = pb.Object.Transform;
         Vector3 pivot = t.Position;
         Quaternion rotation = t.Rotation;

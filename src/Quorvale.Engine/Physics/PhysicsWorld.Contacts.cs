@@ -1,6 +1,8 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Quorvale.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -11,6 +13,16 @@ namespace Quorvale.Engine.Physics;
 // behaviour hears one start, one stay a step and one end per body it touches.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Bodies that touched stay in touch while the shapes that touched are at most this far
+    /// apart. The engine makes contact points only where shapes overlap (or, for swept
+    /// bodies, are about to), and its push-out often lifts a body clear by a millimetre or two
+    /// for a step: a box dropped onto the ground, a car glancing off a wall with its nose.
+    /// Without this margin each such hair's-breadth gap would be an end and a fresh start,
+    /// and a crash sound with it.
+    /// </summary>
+    internal const float ContactOffset = 0.02f;
+
     private readonly Dictionary<long, ContactPair> _contactPairs = new();
     private readonly List<long> _endedPairs = new();
     private readonly List<PendingEvent> _events = new();
@@ -40,6 +52,9 @@ public sealed partial class PhysicsWorld
 
         /// <summary>Velocity of B relative to A at the contact, before the step resolved it.</summary>
         public Vector3 RelativeVelocityOfB { get; set; }
+
+        /// <summary>Shape ids of the records that touched in the last step the pair was in touch.</summary>
+        public List<ArbiterKey> Keys { get; } = new();
 
         public long LastSeen { get; set; } = -1;
 
@@ -96,7 +111,9 @@ public sealed partial class PhysicsWorld
                     pair.ImpulseOnA = Vector3.Zero;
                     pair.ColliderA = null;
                     pair.ColliderB = null;
+                    pair.Keys.Clear();
                 }
+                pair.Keys.Add(data.Key);
                 AddContacts(pair, arbiter, ref data, touching);
             }
         }
@@ -104,6 +121,11 @@ public sealed partial class PhysicsWorld
         _endedPairs.Clear();
         foreach ((long key, ContactPair pair) in _contactPairs)
         {
+            if (pair.LastSeen == now - 1 && StillWithinOffset(pair))
+            {
+                pair.LastSeen = now;
+                pair.IsNew = false;
+            }
             if (pair.LastSeen == now)
             {
                 if (pair.ColliderA == null || pair.ColliderB == null)
@@ -130,6 +152,51 @@ public sealed partial class PhysicsWorld
         {
             _contactPairs.Remove(key);
         }
+    }
+
+    /// <summary>
+    /// For a pair in touch last step with no contact point now: whether the shapes that
+    /// touched are still within <see cref="ContactOffset"/>, with their nearest points as this
+    /// step's contact points (positive separation, no impulse).
+    /// </summary>
+    private bool StillWithinOffset(ContactPair pair)
+    {
+        if (pair.A.Removed || pair.B.Removed || pair.ColliderA == null || pair.ColliderB == null)
+        {
+            return false;
+        }
+        pair.Points.Clear();
+        pair.ImpulseOnA = Vector3.Zero;
+        JBody a = pair.A.Body;
+        JBody b = pair.B.Body;
+        bool near = false;
+        foreach (ArbiterKey key in pair.Keys)
+        {
+            RigidBodyShape? shapeA = pair.A.ShapeById(key.Key1) ?? pair.A.ShapeById(key.Key2);
+            RigidBodyShape? shapeB = pair.B.ShapeById(key.Key1) ?? pair.B.ShapeById(key.Key2);
+            Collider? colliderA = ColliderOf(shapeA);
+            Collider? colliderB = ColliderOf(shapeB);
+            if (shapeA == null || shapeB == null || colliderA == null || colliderB == null || !CanTouch(colliderA, colliderB))
+            {
+                continue; // rebuilt, removed or no longer allowed to touch
+            }
+            // Shapes that overlap and still made no point are kept apart by something else
+            // (a filter): only a clear gap within the margin holds the contact.
+            if (!NarrowPhase.Distance(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
+                    out JVector onA, out JVector onB, out JVector towardB, out float distance)
+                || distance > ContactOffset)
+            {
+                continue;
+            }
+            near = true;
+            Vector3 point = (onA.ToNumerics() + onB.ToNumerics()) * 0.5f;
+            if (pair.Points.Count == 0)
+            {
+                pair.RelativeVelocityOfB = PointVelocity(pair.B, point) - PointVelocity(pair.A, point);
+            }
+            pair.Points.Add(new ContactPoint(point, -towardB.ToNumerics(), colliderA, colliderB, distance));
+        }
+        return near;
     }
 
     /// <summary>

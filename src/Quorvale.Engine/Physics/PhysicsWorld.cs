@@ -15,7 +15,10 @@ namespace Quorvale.Engine.Physics;
 /// <para>A step: apply forces and drag, solve the wheels (sub-stepped), advance the
 /// simulation by the fixed step, write each moving body's pose to its transform, then
 /// deliver trigger hooks (entered, staying, exited) and collision hooks (started, staying,
-/// ended) to the active behaviours on the objects involved. Gravity is (0, −9.81, 0).</para>
+/// ended) to the active behaviours on the objects involved. Bodies are in touch from the
+/// first step the solver pushes them apart (or their shapes overlap) until they are more
+/// than 2 cm apart, so sliding, scraping and a step's hair-thin gap are one contact.
+/// Gravity is (0, −9.81, 0).</para>
 /// </summary>
 public sealed partial class PhysicsWorld : IHostSystem, IDisposable
 {

@@ -60,6 +60,13 @@ public sealed class VehicleCameraControl : Behaviour
     public bool AutoAssignPlayer = true;
 #pragma warning restore IDE1006
 
+    // The pose the last physics step gave the camera. Between steps the car is drawn
+    // where it was between its last two step poses, so the drawn camera is moved by the
+    // same amount and put back before the next step reads its own pose.
+    private Vector3 _stepPosition;
+    private bool _drawnShifted;
+    private bool _hasStepPose;
+
     protected override void OnStart()
     {
         if (playerCar != null)
@@ -107,6 +114,11 @@ public sealed class VehicleCameraControl : Behaviour
 
     protected override void OnPhysicsStep()
     {
+        if (_drawnShifted)
+        {
+            Transform.Position = _stepPosition;
+            _drawnShifted = false;
+        }
         if (playerCar == null || playerRigid == null || playerCar.Object.IsDestroyed)
         {
             return;
@@ -148,6 +160,18 @@ public sealed class VehicleCameraControl : Behaviour
 
         Vector3 euler = Transform.EulerAngles;
         Transform.EulerAngles = new Vector3(euler.X, euler.Y, Math.Clamp(tiltAngle, -MaxRoll, MaxRoll));
+        _stepPosition = Transform.Position;
+        _hasStepPose = true;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!_hasStepPose || playerRigid == null || playerCar == null || playerCar.Object.IsDestroyed)
+        {
+            return;
+        }
+        Transform.Position = _stepPosition + (playerRigid.InterpolatedPosition - playerCar.Position);
+        _drawnShifted = true;
     }
 
     /// <summary>Lerp between two headings the short way round.</summary>

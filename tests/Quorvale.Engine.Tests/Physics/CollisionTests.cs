@@ -92,6 +92,45 @@ public class CollisionTests
         Assert.Equal(1, groundLog.Count("end:B"));
     }
 
+    [Fact]
+    public void ContactLastsUntilTheBodiesAreMoreThanTheMarginApart()
+    {
+        using var host = PhysicsKit.NewHost();
+        PhysicsKit.StaticBox(host, new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), "Ground");
+        RigidBody box = PhysicsKit.Box(host, new Vector3(0f, 0.6f, 0f), Vector3.One, mass: 5f);
+        ContactLog log = box.Object.AddComponent<ContactLog>();
+        host.RunFrames(40);
+        Assert.Equal(1, log.Count("start:"));
+
+        // Lifted off at 0.4 m/s, 8 mm a step, from resting a few millimetres deep.
+        box.UseGravity = false;
+        box.Velocity = new Vector3(0f, 0.4f, 0f);
+        var gaps = new List<float>();
+        for (int i = 0; i < 10 && log.Count("end:") == 0; i++)
+        {
+            int heard = log.Collisions.Count;
+            host.Step();
+            float gap = box.Position.Y - 0.5f;
+            if (log.Collisions.Count > heard)
+            {
+                Collision c = log.Collisions[^1];
+                Assert.Equal(Vector3.Zero, c.Impulse);
+                Assert.NotEmpty(c.Contacts);
+                Assert.All(c.Contacts, p => Assert.InRange(p.Separation, gap - 0.001f, gap + 0.001f));
+                Assert.All(c.Contacts, p => Assert.True(p.Normal.Y > 0.99f, $"normal {p.Normal}"));
+                gaps.Add(gap);
+            }
+            else
+            {
+                Assert.True(gap > PhysicsWorld.ContactOffset, $"ended {gap} m apart");
+            }
+        }
+        Assert.Equal(1, log.Count("end:Ground"));
+        Assert.Equal(1, log.Count("start:"));
+        Assert.Contains(gaps, g => g > 0f); // it stayed in touch while clear but within the margin
+        Assert.All(gaps, g => Assert.InRange(g, -0.02f, PhysicsWorld.ContactOffset));
+    }
+
     // Columns: how the box is kept from touching the ground.
     [Theory]
     [InlineData("layers")]

@@ -12,23 +12,26 @@ namespace Quorvale.Engine.Tests.Physics;
 /// </summary>
 public class SlidingContactTests
 {
-    // Columns: what the ground is made of.
+    // Columns: what the ground is made of; the sliding box's size (x, y, z) and mass; its speed in m/s.
+    // The last is a car on its roof: the solver's push-out lifts it clear by a hair for a step
+    // just after it lands, which must not read as leaving the ground.
     [Theory]
-    [InlineData("box")]
-    [InlineData("mesh")]
-    public void BoxSlidingAcrossStaticGroundStartsStaysAndEndsOnce(string ground)
+    [InlineData("box", 1f, 1f, 1f, 10f, 10f)]
+    [InlineData("mesh", 1f, 1f, 1f, 10f, 10f)]
+    [InlineData("mesh", 1.7f, 0.5f, 4f, 1200f, 14f)]
+    public void BoxSlidingAcrossStaticGroundStartsStaysAndEndsOnce(string ground, float x, float y, float z, float mass, float speed)
     {
         using var host = PhysicsKit.NewHost();
         if (ground == "box")
         {
-            PhysicsKit.StaticBox(host, new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 4f), "Ground");
+            PhysicsKit.StaticBox(host, new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 6f), "Ground");
         }
         else
         {
-            PhysicsKit.Ground(host, size: 20f, cells: 10); // 2 m cells: it crosses a triangle edge every few steps
+            PhysicsKit.Ground(host, size: 20f, cells: 4); // 5 m cells: it crosses triangle edges as it goes
         }
-        RigidBody box = PhysicsKit.Box(host, new Vector3(-8f, 0.5f, 0f), Vector3.One, mass: 10f);
-        box.Velocity = new Vector3(10f, 0f, 0f);
+        RigidBody box = PhysicsKit.Box(host, new Vector3(-7f, y / 2f, 0.3f), new Vector3(x, y, z), mass);
+        box.Velocity = new Vector3(speed, 0f, 0f);
         ContactLog log = box.Object.AddComponent<ContactLog>();
         box.Object.AddComponent<Pusher>().After = (pusher, step) =>
         {
@@ -43,21 +46,21 @@ public class SlidingContactTests
         (int started, int ended) = timeline.AssertOneUnbrokenContact();
         Assert.InRange(started, 0, 1); // it starts on the ground, or a hair above it
         Assert.InRange(ended, 60, 62);
-        // Friction slows it from 10 m/s to about 5.3 m/s over the 1.2 s.
+        // Friction slows it by about 5 m/s over the 1.2 s.
         float[] speeds = timeline.Watched[started..ended];
         Assert.All(speeds, v => Assert.True(v > 4f, $"it should slide all the way, at {v} m/s"));
         Assert.True(speeds[^1] < speeds[0] - 3f, $"friction should slow it: {speeds[0]} then {speeds[^1]} m/s");
-        Assert.True(box.Position.Y > 1f, $"it should have left the ground, at {box.Position}");
+        Assert.True(box.Position.Y > y / 2f + 0.5f, $"it should have left the ground, at {box.Position}");
         foreach (Collision c in timeline.Touching)
         {
-            Assert.True(c.ContactCount > 0);
-            Assert.True(c.Impulse.Y > 0f, $"impulse {c.Impulse} should hold the box up");
+            AssertPushedOrNear(c, Vector3.UnitY);
             Assert.All(c.Contacts, p => Assert.InRange(p.Point.Y, -0.1f, 0.1f));
             Assert.All(c.Contacts, p => Assert.True(p.Normal.Y > 0.7f, $"normal {p.Normal}"));
         }
+        AssertMostlyPushed(timeline, Vector3.UnitY);
         // Over the slide the ground carries the box's weight, give or take the landing.
         float carried = timeline.Touching.Sum(c => c.Impulse.Y);
-        float weight = 10f * 9.81f * PhysicsKit.Step * timeline.Touching.Count;
+        float weight = mass * 9.81f * PhysicsKit.Step * timeline.Touching.Count;
         Assert.InRange(carried, 0.7f * weight, 1.3f * weight);
     }
 
@@ -65,6 +68,7 @@ public class SlidingContactTests
     [Theory]
     [InlineData(400f, false)]
     [InlineData(10f, false)]
+    [InlineData(400f, true)]
     public void CompoundBodySideSwipingAStaticWallAt34DegreesStartsStaysAndEndsOnce(float wallLength, bool swept)
     {
         using var host = PhysicsKit.NewHost();
@@ -76,9 +80,10 @@ public class SlidingContactTests
         ContactLog log = car.Body.Object.AddComponent<ContactLog>();
         Pusher push = car.Body.Object.AddComponent<Pusher>();
         push.Force = new Vector3(0.4f * 9.81f * car.Body.Mass, 0f, 0f); // the driver keeps steering into the wall
+        int scrape = wallLength > 100f ? 50 : 30; // steps along the wall before it steers away
         push.After = (pusher, step) =>
         {
-            if (log.Count("stay:Wall") == 30)
+            if (log.Count("stay:Wall") == scrape)
             {
                 pusher.Force = Vector3.Zero; // and it steers away
                 pusher.Body.Velocity = new Vector3(-4f, 0f, 8f);
@@ -97,14 +102,38 @@ public class SlidingContactTests
         Assert.True(speeds.Count(v => v > 7f) >= 15, $"scraped fast for only {speeds.Count(v => v > 7f)} steps");
         foreach (Collision c in timeline.Touching)
         {
-            Assert.True(c.ContactCount > 0);
-            Assert.True(c.Impulse.X < -1f, $"impulse {c.Impulse}");
+            AssertPushedOrNear(c, -Vector3.UnitX);
             Assert.All(c.Contacts, p => Assert.InRange(p.Point.X, -0.3f, 0.05f));
             Assert.All(c.Contacts, p => Assert.NotNull(p.ThisCollider));
         }
+        AssertMostlyPushed(timeline, -Vector3.UnitX);
         Assert.Contains(timeline.Touching.SelectMany(c => c.Contacts), p => p.ThisCollider!.Name.StartsWith("Corner", StringComparison.Ordinal));
-        Assert.Equal(31, ended - started);
+        Assert.Equal(scrape + 1, ended - started);
         Assert.True(car.Body.Position.X < -2f, $"it should have left the wall, at {car.Body.Position}");
+    }
+
+    /// <summary>
+    /// A step in touch has points, and either the other body pushed this one out along
+    /// <paramref name="outward"/>, or the shapes were a hair apart (within the contact margin)
+    /// and nothing pushed. Most steps must push.
+    /// </summary>
+    private static void AssertPushedOrNear(Collision c, Vector3 outward)
+    {
+        Assert.True(c.ContactCount > 0, "a step in touch without contact points");
+        if (Vector3.Dot(c.Impulse, outward) > 0f)
+        {
+            Assert.Contains(c.Contacts, p => p.Impulse > 0f);
+            return;
+        }
+        Assert.Equal(Vector3.Zero, c.Impulse);
+        Assert.All(c.Contacts, p => Assert.InRange(p.Separation, 0f, PhysicsWorld.ContactOffset));
+        Assert.All(c.Contacts, p => Assert.Equal(0f, p.Impulse));
+    }
+
+    private static void AssertMostlyPushed(Timeline timeline, Vector3 outward)
+    {
+        int pushed = timeline.Touching.Count(c => Vector3.Dot(c.Impulse, outward) > 0f);
+        Assert.True(pushed >= timeline.Touching.Count * 2 / 3, $"pushed on {pushed} of {timeline.Touching.Count} steps");
     }
 
     /// <summary>What a log heard about one other object in each step of a run.</summary>

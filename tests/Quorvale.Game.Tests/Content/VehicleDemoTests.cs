@@ -110,6 +110,28 @@ public class VehicleDemoTests
         Assert.Equal(0f, spawner.mobileInputObj.GetComponent<MobileControls>()!.a1);
     }
 
+    // A gamepad works the same pad: right trigger to accelerate, the stick to steer.
+    [Fact]
+    public void AGamepadDrivesThroughTheTouchPad()
+    {
+        using HeadlessHost host = Load();
+        VehicleSpawner spawner = host.FindObjectOfType<VehicleSpawner>()!;
+        Click(host, "Touch controls");
+        Click(host, "Spawn Compact");
+        VehicleControl compact = spawner.Compact!.GetComponent<VehicleControl>()!;
+        MobileControls pad = spawner.mobileInputObj!.GetComponent<MobileControls>()!;
+        host.Script.SetGamepad(new Vector2(0.9f, 0f), rightTrigger: 1f);
+        host.Advance(2f);
+        Assert.Equal(1f, pad.a1);
+        Assert.Equal(1f, pad.s1);
+        Assert.True(compact.m_currentSpeed > 5f, $"{compact.m_currentSpeed} mph");
+        Assert.True(compact.steerInput > 0.9f);
+        host.Script.SetGamepad(Vector2.Zero);
+        host.Step();
+        Assert.Equal(0f, pad.a1);
+        Assert.Equal(0f, pad.s1);
+    }
+
     // The handling buttons go through the spawner; reset puts every car away again.
     [Fact]
     public void HandlingChoicesAndResetWorkFromThePanel()

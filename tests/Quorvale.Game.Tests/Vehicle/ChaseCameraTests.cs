@@ -163,6 +163,32 @@ public class ChaseCameraTests
         Assert.Same(body, scene.Chase.playerRigid);
     }
 
+    // Frames between physics steps draw the car between its last two step poses; the camera
+    // moves with the drawn car, so their gap holds steady from frame to frame.
+    [Fact]
+    public void BetweenStepsTheCameraKeepsItsGapToTheDrawnCar()
+    {
+        using var host = new HeadlessHost(new HostOptions { HeadlessFrameTime = 0.005f });
+        SceneObject car = host.CreateObject("Car");
+        car.Tag = VehicleCameraControl.PlayerTag;
+        RigidBody body = car.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        car.AddComponent<BoxCollider>();
+        VehicleCameraControl chase = host.CreateObject("Camera").AddComponent<VehicleCameraControl>();
+        chase.Object.AddComponent<Camera>();
+        host.RunFrames(400);
+        body.Velocity = new Vector3(0f, 0f, 20f);
+        host.RunFrames(800);
+        var gaps = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            gaps.Add(chase.Transform.Position.Z - body.InterpolatedPosition.Z);
+        }
+        // Uncorrected, the gap would swing by a whole step's travel (0.4 m) within each step.
+        Assert.True(gaps.Max() - gaps.Min() < 0.05f, string.Join(", ", gaps));
+    }
+
     [Fact]
     public void TheCKeySwapsTwoCamerasAndTheSecondStartsOff()
     {
