@@ -163,6 +163,21 @@ public class AssistTests
     }
 
     [Fact]
+    public void SpinningWheelsSmokeAndStopOnceTheyGrip()
+    {
+        using PlayerCarRig rig = CarWith("Stallion");
+        int driven = rig.Model.wheels.FindIndex(w => w.motor);
+        int free = rig.Model.wheels.FindIndex(w => !w.motor);
+        rig.Drive(throttle: 1f);
+        rig.Seconds(1f);
+        Assert.True(rig.Car.IsSmoking(driven));
+        Assert.False(rig.Car.IsSmoking(free));
+        rig.Drive(throttle: 0.15f);
+        rig.Seconds(2f);
+        Assert.False(rig.Car.IsSmoking(driven));
+    }
+
+    [Fact]
     public void TheSameScriptedDriveTwiceEndsInTheSameState()
     {
         (Vector3, Quaternion, float) Run()

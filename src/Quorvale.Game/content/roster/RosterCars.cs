@@ -205,6 +205,7 @@ public static class RosterCars
             wc.Mass = s.Suspension.WheelMass;
             wc.ForwardFriction = forward;
             wc.SidewaysFriction = sideways;
+            AddSlipSmoke(colliderObject, shared.SlipSmoke, w.Radius);
             vehicle.wheels.Add(new CarWheel
             {
                 collider = wc,
@@ -341,6 +342,28 @@ public static class RosterCars
         // Shown by the garage while the smoke colour is edited.
         smokes.SetActive(false);
         return smokes;
+    }
+
+    /// <summary>The smoke a sliding wheel leaves, at its contact patch; the car controller puffs it.</summary>
+    private static void AddSlipSmoke(SceneObject wheel, Material material, float radius)
+    {
+        SceneObject at = wheel.CreateChild(CarController.SlipSmokeName);
+        at.Transform.LocalPosition = new Vector3(0f, -radius, 0f);
+        at.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        ParticleSystem ps = at.AddComponent<ParticleSystem>();
+        ps.PlayOnWake = false;
+        ps.Looping = true;
+        ps.Material = material;
+        ps.EmissionRate = 22f;
+        ps.MaxParticles = 60;
+        ps.StartLifetime = new FloatRange(0.8f, 1.4f);
+        ps.StartSpeed = new FloatRange(0.4f, 1f);
+        ps.StartSize = new FloatRange(0.3f, 0.5f);
+        ps.EndSizeScale = 3.5f;
+        ps.StartColour = new Colour(0.92f, 0.92f, 0.92f, 0.5f);
+        ps.ColourOverLifetime = ColourGradient.Between(new Colour(1f, 1f, 1f, 0.5f), new Colour(1f, 1f, 1f, 0f));
+        ps.ConeAngle = 30f;
+        ps.SimulationSpace = ParticleSpace.World;
     }
 
     private static void AddBox(SceneObject root, string name, (Vector3 Center, Vector3 Size) box)

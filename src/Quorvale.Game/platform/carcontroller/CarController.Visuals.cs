@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
+using Quorvale.Engine.Rendering;
 using Quorvale.Game.Vehicle;
 
 namespace Quorvale.Game.Platform.CarController;
@@ -15,7 +16,16 @@ public sealed partial class CarController
     /// <summary>Indicator lamps are children whose names start with this and end in "Left" or "Right" (e.g. "IndicatorFrontLeft").</summary>
     public const string IndicatorPrefix = "Indicator";
 
+    /// <summary>A child of each wheel collider's object: tyre smoke puffed while that wheel slides or spins.</summary>
+    public const string SlipSmokeName = "SlipSmoke";
+
     private const float BlinkPeriod = 0.8f;
+
+    private const float SmokeSideSlip = 0.35f;
+
+    private const float SmokeForwardSlip = 0.6f;
+
+    private readonly List<(WheelCollider Wheel, ParticleSystem Smoke)> _slipSmoke = new();
 
     private readonly Dictionary<WheelCollider, bool> _isFront = new();
     private readonly Dictionary<WheelCollider, float> _baseRadius = new();
@@ -70,6 +80,15 @@ public sealed partial class CarController
             _wheelbase = Math.Max(1f, maxZ - minZ);
         }
 
+        _slipSmoke.Clear();
+        foreach (CarWheel w in Vehicle.wheels)
+        {
+            if (w?.collider is { } wc && wc.Transform.Find(SlipSmokeName)?.Object.GetComponent<ParticleSystem>() is { } smoke)
+            {
+                _slipSmoke.Add((wc, smoke));
+            }
+        }
+
         _indicators.Clear();
         foreach (Transform t in Descendants(Transform))
         {
@@ -113,6 +132,30 @@ public sealed partial class CarController
             }
         }
     }
+
+    /// <summary>Smoke from each wheel that slides sideways or spins (or locks) on the ground at speed.</summary>
+    private void UpdateSlipSmoke()
+    {
+        float speed = Body?.Velocity.Length() ?? 0f;
+        foreach ((WheelCollider wc, ParticleSystem smoke) in _slipSmoke)
+        {
+            bool slipping = speed > 3f && wc.GetGroundHit(out WheelHit hit)
+                && (MathF.Abs(hit.SidewaysSlip) > SmokeSideSlip || MathF.Abs(hit.ForwardSlip) > SmokeForwardSlip);
+            if (slipping && !smoke.IsEmitting)
+            {
+                smoke.Play();
+            }
+            else if (!slipping && smoke.IsEmitting)
+            {
+                smoke.Stop();
+            }
+        }
+    }
+
+    /// <summary>Whether a wheel's slip smoke is puffing (by the wheel's index in the model's list).</summary>
+    public bool IsSmoking(int wheel) =>
+        Vehicle != null && wheel >= 0 && wheel < Vehicle.wheels.Count
+        && _slipSmoke.Any(s => s.Wheel == Vehicle.wheels[wheel].collider && s.Smoke.IsEmitting);
 
     private void UpdateIndicators()
     {

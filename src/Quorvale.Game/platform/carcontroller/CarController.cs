@@ -123,6 +123,7 @@ public sealed partial class CarController : Behaviour, IPlayerVehicleAssists
     protected override void OnLateFrame()
     {
         ApplyWheelVisuals();
+        UpdateSlipSmoke();
         UpdateIndicators();
     }
 

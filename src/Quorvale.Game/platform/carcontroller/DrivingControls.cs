@@ -24,6 +24,9 @@ public sealed class DrivingControls : Behaviour
 
     public DrivingButton? GasButton { get; set; }
 
+    /// <summary>The alternative accelerator that comes on gradually; the settings show one of the two.</summary>
+    public DrivingButton? GradualGasButton { get; set; }
+
     /// <summary>The pedals, hidden with the joystick (which works them itself).</summary>
     public SceneObject? Pedals { get; set; }
 

@@ -73,6 +73,9 @@ public static class DrivingControlsLayout
         // ---- pedals, handbrake, boost ----
         RectTransform pedals = Group(canvas, "Pedals");
         controls.GasButton = Pedal(pedals, "GasPedal", "GAS", DrivingButtonKind.Gas, GasColour, new Vector2(-60f, -60f), new Vector2(190f, 280f), BottomRight);
+        controls.GradualGasButton = Pedal(pedals, "GradualGasPedal", "GAS", DrivingButtonKind.Gas, GasColour, new Vector2(-60f, -60f), new Vector2(190f, 280f), BottomRight);
+        controls.GradualGasButton.Sensitivity = 1.2f;
+        controls.GradualGasButton.Object.SetActive(false);
         controls.BrakeButton = Pedal(pedals, "BrakePedal", "BRAKE", DrivingButtonKind.Brake, BrakeColour, new Vector2(-280f, -60f), new Vector2(190f, 220f), BottomRight);
         controls.Pedals = pedals.Object;
         Pedal(canvas.RectTransform, "Handbrake", "HAND", DrivingButtonKind.Handbrake, PadColour, new Vector2(-280f, -310f), new Vector2(190f, 120f), BottomRight);
