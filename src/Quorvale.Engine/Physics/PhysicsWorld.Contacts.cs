@@ -156,8 +156,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// For a pair in touch last step with no contact point now: whether the shapes that
-    /// touched are still within <see cref="ContactOffset"/>, with their nearest points as this
-    /// step's contact points (positive separation, no impulse).
+    /// touched overlap or are still within <see cref="ContactOffset"/>, with their nearest (or
+    /// deepest) points as this step's contact points, without impulse.
     /// </summary>
     private bool StillWithinOffset(ContactPair pair)
     {
@@ -180,11 +180,11 @@ public sealed partial class PhysicsWorld
             {
                 continue; // rebuilt, removed or no longer allowed to touch
             }
-            // Shapes that overlap and still made no point are kept apart by something else
-            // (a filter): only a clear gap within the margin holds the contact.
-            if (!NarrowPhase.Distance(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
-                    out JVector onA, out JVector onB, out JVector towardB, out float distance)
-                || distance > ContactOffset)
+            // Overlap counts too: a body resting exactly on the surface makes no point at the
+            // start of a step and sinks a few millimetres in during it.
+            if (!NarrowPhase.Collision(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
+                    out JVector onA, out JVector onB, out JVector towardB, out float penetration)
+                || -penetration > ContactOffset)
             {
                 continue;
             }
@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld
             {
                 pair.RelativeVelocityOfB = PointVelocity(pair.B, point) - PointVelocity(pair.A, point);
             }
-            pair.Points.Add(new ContactPoint(point, -towardB.ToNumerics(), colliderA, colliderB, distance));
+            pair.Points.Add(new ContactPoint(point, -towardB.ToNumerics(), colliderA, colliderB, -penetration));
         }
         return near;
     }
