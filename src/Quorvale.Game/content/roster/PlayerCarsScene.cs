@@ -58,12 +58,12 @@ public static class PlayerCarsScene
 
         StuntScreen(scene);
 
-        // The roster parked in a row along the left of the road, noses in, hazards on.
+        // The roster parked in a row along the left of the road, facing it, hazards on.
         IReadOnlyList<Template> cars = PlayerCars.All;
         float z = 12f;
         foreach (Template t in cars)
         {
-            SceneObject parked = scene.Host.Instantiate(t, new Vector3(-11f, 0.05f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f), scene: scene);
+            SceneObject parked = scene.Host.Instantiate(t, new Vector3(-11f, 0.05f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), scene: scene);
             CarController controller = parked.GetComponent<CarController>()!;
             controller.RegisterAsPlayerVehicle = false;
             controller.SetIndicators(IndicatorMode.All);
