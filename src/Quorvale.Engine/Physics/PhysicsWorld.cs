@@ -47,6 +47,10 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
             AllowDeactivation = true,
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        // Without it a body sliding or rolling over a triangle mesh catches the inner
+        // edges between triangles and hops (half a metre at 30 m/s), which also reads
+        // as a string of collision ends and fresh starts.
+        _world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         _rayPre = AcceptProxy;
         _rayPost = AcceptRayResult;
         _sweepPre = AcceptProxy;
