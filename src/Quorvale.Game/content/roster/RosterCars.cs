@@ -105,7 +105,7 @@ public static class RosterCars
 
         // ---- the vehicle model ----
         VehicleControl vehicle = root.AddComponent<VehicleControl>();
-        Configure(vehicle, s);
+        DemoVehicles.Configure(vehicle, s);
         BuildWheels(root, vehicle, car, shared, out List<RosterWheelParts> wheelParts);
 
         AddLamps(root, vehicle, s, shared);
@@ -218,47 +218,6 @@ public static class RosterCars
         }
         // The model's own builder hangs each collider over its wheel.
         vehicle.AdjustWheelColliders();
-    }
-
-    private static void Configure(VehicleControl car, VehicleSetup s)
-    {
-        DriveSetup d = s.Drive;
-        car.CarHandlingType = Enum.Parse<Handling>(s.Handling);
-        car.centerOfMass = DemoVehicles.Vec(s.CenterOfMass);
-        car.topSpeed = d.TopSpeed;
-        car.topReverseSpeed = d.TopReverseSpeed;
-        car.maxTorque = d.MaxTorque;
-        car.Gears = d.Gears;
-        car.gearShiftDelay = d.GearShiftDelay;
-        car.privateGearRatio = d.PrivateGearRatio.ToList();
-        car.powerCurves = d.PowerCurves.Select(c => new PowerCurve(c.Select(p => new Vector2(p[0], p[1])))).ToList();
-        car.maxBrakeTorque = d.MaxBrakeTorque;
-        car.handBrakeSlipStrength = d.HandBrakeSlipStrength;
-        car.driftStrength = d.DriftStrength;
-        car.maxSteer = d.MaxSteer;
-        car.lowestSteer = d.LowestSteer;
-        car.speedSteerRate = d.SpeedSteerRate;
-        car.steeringSpeed = d.SteeringSpeed;
-        car.downForce = d.DownForce;
-        car.slipTime = d.SlipTime;
-        car.dirtResistance = d.DirtResistance;
-
-        EngineSetup e = s.Engine;
-        Vehicle.Engine options = car.EngineOptions;
-        options.IdleRPM = e.IdleRPM;
-        options.MaxRPM = e.MaxRPM;
-        options.IdlePitch = e.IdlePitch;
-        options.MaxPitch = e.MaxPitch;
-        options.shiftRate = e.ShiftRate;
-        options.EngineClip = VehicleSounds.Engine(e.SoundFrequency);
-        options.gearShiftClip = VehicleSounds.GearShift;
-        options.turboWhistle = e.Turbo ? VehicleSounds.Turbo : null;
-        if (s.Boost)
-        {
-            car.BoostControl.boostClip = VehicleSounds.Boost;
-        }
-        car.CrashEffects.collisionParticles = VehicleEffects.Sparks;
-        car.CrashEffects.crashSounds = VehicleSounds.Crashes.Select(c => (AudioClip?)c).ToList();
     }
 
     private static void AddLamps(SceneObject root, VehicleControl car, VehicleSetup s, SharedParts shared)

@@ -134,7 +134,8 @@ public static class DemoVehicles
         damage.engineSmokePosition = new Vector3(0f, shared.BodyBounds.Center.Y + shared.BodyBounds.Size.Y * 0.5f, shared.FrontZ * 0.65f);
     }
 
-    private static void Configure(VehicleControl car, VehicleSetup s)
+    /// <summary>Copies a set-up file's drive, engine and effect values onto a car; roster cars share it.</summary>
+    internal static void Configure(VehicleControl car, VehicleSetup s)
     {
         DriveSetup d = s.Drive;
         car.CarHandlingType = Enum.Parse<Handling>(s.Handling);
