@@ -36,6 +36,7 @@ public class DesktopHostTests
     {
         using var host = new DesktopHost(new HostOptions(), TestWindow);
         host.ClearColour = new Color(200, 60, 40, 255);
+        host.Overlay.Visible = true; // what F3 turns on
         host.Open();
         var counter = host.CreateObject("counter").AddComponent<FrameCounter>();
 

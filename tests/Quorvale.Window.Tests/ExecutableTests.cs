@@ -15,7 +15,7 @@ public sealed class ExecutableTests : IDisposable
     }
 
     // --screenshot renders the boot scene in the real window and writes the
-    // frame as a PNG: the clear colour everywhere but the overlay's corner.
+    // frame as a PNG with the consent card drawn over the background.
     [WindowFact]
     public void Screenshot_writes_a_png_of_the_requested_frame()
     {
@@ -32,7 +32,6 @@ public sealed class ExecutableTests : IDisposable
         // The boot scene draws its consent panel over the background: the centre is not the corner's colour.
         var background = frame.GetPixel(frame.Width - 1, frame.Height - 1);
         Assert.True(Pixels.CountDifferent(frame, frame.Width / 4, frame.Height / 4, frame.Width / 2, frame.Height / 2, background) > 10_000, "boot scene drew nothing");
-        Assert.True(Pixels.CountBright(frame, 8, 8, 200, 36) > 50, "overlay text missing");
         Assert.True(File.Exists(Path.Combine(_dir, "quorvale.log")));
     }
 

@@ -42,7 +42,8 @@ public sealed class DesktopHost : Host
     /// <summary>What each frame is cleared to before anything is drawn.</summary>
     public Color ClearColour { get; set; } = new(24, 28, 36, 255);
 
-    public FrameOverlay Overlay { get; } = new();
+    /// <summary>The frame-rate readout; hidden until the player presses F3, since it sits over the game's own top-left corner.</summary>
+    public FrameOverlay Overlay { get; } = new() { Visible = false };
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
     public void Open()
@@ -107,6 +108,10 @@ public sealed class DesktopHost : Host
             if (!window.InFrame)
             {
                 window.BeginFrame(ClearColour);
+            }
+            if (Input.GetKeyDown(Quorvale.Engine.Input.Key.F3))
+            {
+                Overlay.Visible = !Overlay.Visible;
             }
             Overlay.Record(Time.UnscaledDeltaTime);
             Overlay.Draw();
