@@ -23,19 +23,6 @@ public static class DriversBench
     private const int WarmUpSteps = 150;
     private const int MeasuredSteps = 300;
 
-    private static readonly Stopwatch PhaseClock = new();
-    private static long _phaseTicks;
-
-    private sealed class PhaseStart : Behaviour
-    {
-        protected override void OnPhysicsStep() => PhaseClock.Restart();
-    }
-
-    private sealed class PhaseEnd : Behaviour
-    {
-        protected override void OnPhysicsStep() => _phaseTicks += PhaseClock.ElapsedTicks;
-    }
-
     /// <summary>The same one drive command a step as a racer gives, decided by nothing.</summary>
     private sealed class FixedDriver : Behaviour
     {
@@ -132,7 +119,7 @@ public static class DriversBench
     {
         using var host = new HeadlessHost(new HostOptions { HeadlessFrameTime = 0.02f });
         WaypointNode[] nodes = DemoTrack.Build(host.Scenes.ActiveScene);
-        host.CreateObject("PhaseStart").AddComponent<PhaseStart>();
+        host.CreateObject("PhaseStart").AddComponent<PhaseTimer.Start>();
         IReadOnlyList<Vector3> line = DemoTrack.CentreLine;
         for (int i = 0; i < count; i++)
         {
@@ -152,15 +139,15 @@ public static class DriversBench
                 car.AddComponent<FixedDriver>();
             }
         }
-        host.CreateObject("PhaseEnd").AddComponent<PhaseEnd>();
+        host.CreateObject("PhaseEnd").AddComponent<PhaseTimer.End>();
         host.RunFrames(WarmUpSteps);
         var phases = new List<double>();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < MeasuredSteps; i++)
         {
-            _phaseTicks = 0;
+            PhaseTimer.Reset();
             host.Step();
-            phases.Add(_phaseTicks * 1e6 / Stopwatch.Frequency);
+            phases.Add(PhaseTimer.Microseconds);
         }
         double frame = sw.Elapsed.TotalMilliseconds * 1000.0 / MeasuredSteps;
         return (Median(phases), frame);

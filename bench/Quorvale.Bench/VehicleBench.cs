@@ -26,19 +26,6 @@ public static class VehicleBench
     private const int MeasuredSteps = 250;
     private const int Rounds = 5;
 
-    private static readonly Stopwatch PhaseClock = new();
-    private static long _phaseTicks;
-
-    private sealed class PhaseStart : Behaviour
-    {
-        protected override void OnPhysicsStep() => PhaseClock.Restart();
-    }
-
-    private sealed class PhaseEnd : Behaviour
-    {
-        protected override void OnPhysicsStep() => _phaseTicks += PhaseClock.ElapsedTicks;
-    }
-
     private sealed class ModelDriver : Behaviour
     {
         private float _t;
@@ -83,9 +70,9 @@ public static class VehicleBench
             var phases = new List<double>();
             for (int r = 0; r < Rounds; r++)
             {
-                _phaseTicks = 0;
+                PhaseTimer.Reset();
                 models.Add(StepMicroseconds(compact, count, withModel: true));
-                phases.Add(_phaseTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps / count);
+                phases.Add(PhaseTimer.Microseconds / MeasuredSteps / count);
                 bares.Add(StepMicroseconds(compact, count, withModel: false));
             }
             double model = Median(models);
@@ -106,7 +93,7 @@ public static class VehicleBench
     {
         using var host = new HeadlessHost(new HostOptions { HeadlessFrameTime = 0.02f });
         Ground(host);
-        host.CreateObject("PhaseStart").AddComponent<PhaseStart>();
+        host.CreateObject("PhaseStart").AddComponent<PhaseTimer.Start>();
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         for (int i = 0; i < count; i++)
         {
@@ -122,9 +109,9 @@ public static class VehicleBench
                 car.AddComponent<BareDriver>();
             }
         }
-        host.CreateObject("PhaseEnd").AddComponent<PhaseEnd>();
+        host.CreateObject("PhaseEnd").AddComponent<PhaseTimer.End>();
         host.RunFrames(WarmUpSteps);
-        _phaseTicks = 0;
+        PhaseTimer.Reset();
         var sw = Stopwatch.StartNew();
         host.RunFrames(MeasuredSteps);
         return sw.Elapsed.TotalMilliseconds * 1000.0 / MeasuredSteps;

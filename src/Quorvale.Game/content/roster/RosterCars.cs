@@ -90,17 +90,17 @@ public static class RosterCars
         }
 
         // ---- colliders, all tagged for the level triggers ----
-        AddBox(root, "BodyCollider", shared.BodyBounds);
+        DemoVehicles.AddBox(root, "BodyCollider", shared.BodyBounds, PlayerTag);
         if (shared.Cabin != null)
         {
-            AddBox(root, "CabinCollider", shared.CabinBounds);
+            DemoVehicles.AddBox(root, "CabinCollider", shared.CabinBounds, PlayerTag);
         }
         (Vector3 c, Vector3 size) = shared.BodyBounds;
         var corner = new Vector3(0.3f, 0.3f, 0.3f);
         foreach ((string name, float x, float z) in new[] { ("FL", -1f, 1f), ("FR", 1f, 1f), ("BL", -1f, -1f), ("BR", 1f, -1f) })
         {
             var at = new Vector3(x * (size.X * 0.5f - 0.15f), c.Y - size.Y * 0.5f + 0.15f, c.Z + z * (size.Z * 0.5f - 0.15f));
-            AddBox(root, name, (at, corner));
+            DemoVehicles.AddBox(root, name, (at, corner), PlayerTag);
         }
 
         // ---- the vehicle model ----
@@ -109,13 +109,7 @@ public static class RosterCars
         BuildWheels(root, vehicle, car, shared, out List<RosterWheelParts> wheelParts);
 
         AddLamps(root, vehicle, s, shared);
-        var exhaust = new Vector3(s.Body.Width * 0.3f, shared.ExhaustHeight, shared.RearZ - 0.05f);
-        vehicle.EngineOptions.exhaustFlames.Add(VehicleEffects.AddExhaustFlame(root, "ExhaustFlame", exhaust));
-        if (s.Boost)
-        {
-            vehicle.BoostControl.boostFlames.Add(VehicleEffects.AddNitroFlame(root, "NitroFlameL", exhaust with { X = -exhaust.X }));
-            vehicle.BoostControl.boostFlames.Add(VehicleEffects.AddNitroFlame(root, "NitroFlameR", exhaust));
-        }
+        DemoVehicles.AddFlames(root, vehicle, s, shared.ExhaustHeight, shared.RearZ);
 
         List<SceneObject> spoilers = AddSpoilers(root, shared);
         SceneObject smokes = AddWheelSmoke(root, shared, s);
@@ -222,26 +216,12 @@ public static class RosterCars
 
     private static void AddLamps(SceneObject root, VehicleControl car, VehicleSetup s, SharedParts shared)
     {
-        Material brakeLamp = shared.NewBrakeLampMaterial();
+        Material brakeLamp = DemoVehicles.NewBrakeLampMaterial();
         car.EngineOptions.brakeMat = brakeLamp;
         float lampX = s.Body.Width * 0.5f - 0.18f;
         foreach (float side in new[] { -1f, 1f })
         {
-            SceneObject lamp = root.CreateChild(side < 0 ? "BrakeLampL" : "BrakeLampR");
-            lamp.Transform.LocalPosition = new Vector3(side * lampX, shared.LampHeight, shared.RearZ - 0.01f);
-            lamp.AddComponent<MeshFilter>().SharedMesh = shared.Lamp;
-            lamp.AddComponent<MeshRenderer>().SharedMaterial = brakeLamp;
-            SceneObject bulb = lamp.CreateChild("Light");
-            bulb.Transform.LocalPosition = new Vector3(0f, 0f, -0.1f);
-            bulb.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            Light light = bulb.AddComponent<Light>();
-            light.Type = LightType.Spot;
-            light.Colour = new Colour(1f, 0.08f, 0.05f);
-            light.Range = 6f;
-            light.SpotAngle = 100f;
-            light.Intensity = 0f;
-            light.CastsShadows = false;
-            car.EngineOptions.BrakeLights.Add(light);
+            DemoVehicles.AddBrakeLamp(root, car, side, new Vector3(side * lampX, shared.LampHeight, shared.RearZ - 0.01f), shared.Lamp, brakeLamp);
 
             // Indicators: an amber block at each corner, lit by the car controller while on.
             string sideName = side < 0 ? "Left" : "Right";
@@ -325,15 +305,6 @@ public static class RosterCars
         ps.SimulationSpace = ParticleSpace.World;
     }
 
-    private static void AddBox(SceneObject root, string name, (Vector3 Center, Vector3 Size) box)
-    {
-        SceneObject holder = root.CreateChild(name);
-        holder.Tag = PlayerTag;
-        BoxCollider collider = holder.AddComponent<BoxCollider>();
-        collider.Center = box.Center;
-        collider.Size = box.Size;
-    }
-
     /// <summary>What every instance of one car shares: meshes and the materials the garage changes for all of them alike.</summary>
     private sealed class SharedParts
     {
@@ -349,7 +320,7 @@ public static class RosterCars
             Colour.TryParseHex(car.Extras.Accent, out _accent);
             Colour.TryParseHex(car.Extras.Rim, out Colour rim);
             Colour.TryParseHex(car.Extras.Caliper, out Colour caliper);
-            Body = ToMesh(CarBodyGeometry.Loft(b.Profile, b.Width, BodyChamfer, BodyVertexSpacing), s.Name + " Body");
+            Body = DemoVehicles.ToMesh(CarBodyGeometry.Loft(b.Profile, b.Width, BodyChamfer, BodyVertexSpacing), s.Name + " Body");
             FrontZ = b.Profile.Max(p => p[0]);
             RearZ = b.Profile.Min(p => p[0]);
             float bottom = b.Profile.Min(p => p[1]);
@@ -375,7 +346,7 @@ public static class RosterCars
             if (b.Cabin.Length >= 3)
             {
                 float cabinWidth = Math.Max(0.2f, b.Width - 2f * b.CabinInset);
-                Cabin = ToMesh(CarBodyGeometry.Loft(b.Cabin, cabinWidth, BodyChamfer * 1.5f, BodyVertexSpacing * 2f), s.Name + " Glass");
+                Cabin = DemoVehicles.ToMesh(CarBodyGeometry.Loft(b.Cabin, cabinWidth, BodyChamfer * 1.5f, BodyVertexSpacing * 2f), s.Name + " Glass");
                 float cz0 = b.Cabin.Min(p => p[0]);
                 float cz1 = b.Cabin.Max(p => p[0]);
                 float cy0 = b.Cabin.Min(p => p[1]);
@@ -407,7 +378,7 @@ public static class RosterCars
                 {
                     own = Material.CreateLit(colour, 0.5f, 0.2f, s.Name + " " + part.Name);
                 }
-                Parts.Add((part, ToMesh(CarBodyGeometry.Box(DemoVehicles.Vec(part.Center), DemoVehicles.Vec(part.Size)), s.Name + " " + part.Name), own));
+                Parts.Add((part, DemoVehicles.ToMesh(CarBodyGeometry.Box(DemoVehicles.Vec(part.Center), DemoVehicles.Vec(part.Size)), s.Name + " " + part.Name), own));
             }
             Lamp = GeometryKit.Box(new Vector3(0.3f, 0.12f, 0.04f), name: "Brake Lamp");
             IndicatorMesh = GeometryKit.Box(new Vector3(0.12f, 0.07f, 0.05f), name: "Indicator");
@@ -475,14 +446,6 @@ public static class RosterCars
 
         public Material NewAccent() => Material.CreateLit(_accent, 0.5f, 0.2f, "Trim Paint");
 
-        public Material NewBrakeLampMaterial()
-        {
-            Material m = Material.CreateLit(new Colour(0.55f, 0.03f, 0.03f), 0.6f, 0f, "Brake Lamp");
-            m.SetColour(Material.EmissionColourProperty, new Colour(1f, 0.1f, 0.05f));
-            m.SetFloat(Material.EmissionProperty, 0f);
-            return m;
-        }
-
         public Mesh TyreMesh(float radius, float rimRadius, float width)
         {
             if (!_tyres.TryGetValue((radius, rimRadius, width), out Mesh? mesh))
@@ -535,12 +498,5 @@ public static class RosterCars
             m.SetColour(Material.TintColourProperty, new Colour(1f, 1f, 1f, 0.2f));
             return m;
         }
-
-        private static Mesh ToMesh(MeshArrays arrays, string name) => new(name)
-        {
-            Vertices = arrays.Positions,
-            Normals = arrays.Normals,
-            Triangles = arrays.Triangles,
-        };
     }
 }

@@ -179,32 +179,44 @@ public static class DemoVehicles
 
     private static void AddLampsAndFlames(SceneObject root, VehicleControl car, VehicleSetup s, SharedParts shared)
     {
-        Material lampMaterial = shared.NewBrakeLampMaterial();
+        Material lampMaterial = NewBrakeLampMaterial();
         car.EngineOptions.brakeMat = lampMaterial;
         float rearZ = shared.RearZ;
         float lampY = shared.LampHeight;
         float lampX = s.Body.Width * 0.5f - 0.18f;
         foreach (float side in new[] { -1f, 1f })
         {
-            SceneObject lamp = root.CreateChild(side < 0 ? "BrakeLampL" : "BrakeLampR");
-            lamp.Transform.LocalPosition = new Vector3(side * lampX, lampY, rearZ - 0.01f);
-            lamp.AddComponent<MeshFilter>().SharedMesh = shared.Lamp;
-            lamp.AddComponent<MeshRenderer>().SharedMaterial = lampMaterial;
-
-            SceneObject bulb = lamp.CreateChild("Light");
-            bulb.Transform.LocalPosition = new Vector3(0f, 0f, -0.1f);
-            bulb.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            Light light = bulb.AddComponent<Light>();
-            light.Type = LightType.Spot;
-            light.Colour = new Colour(1f, 0.08f, 0.05f);
-            light.Range = 6f;
-            light.SpotAngle = 100f;
-            light.Intensity = 0f;
-            light.CastsShadows = false;
-            car.EngineOptions.BrakeLights.Add(light);
+            AddBrakeLamp(root, car, side, new Vector3(side * lampX, lampY, rearZ - 0.01f), shared.Lamp, lampMaterial);
         }
 
-        var exhaust = new Vector3(s.Body.Width * 0.3f, shared.ExhaustHeight, rearZ - 0.05f);
+        AddFlames(root, car, s, shared.ExhaustHeight, rearZ);
+    }
+
+    /// <summary>One brake lamp and its light, off until the car brakes; roster cars share it.</summary>
+    internal static void AddBrakeLamp(SceneObject root, VehicleControl car, float side, Vector3 position, Mesh mesh, Material material)
+    {
+        SceneObject lamp = root.CreateChild(side < 0 ? "BrakeLampL" : "BrakeLampR");
+        lamp.Transform.LocalPosition = position;
+        lamp.AddComponent<MeshFilter>().SharedMesh = mesh;
+        lamp.AddComponent<MeshRenderer>().SharedMaterial = material;
+
+        SceneObject bulb = lamp.CreateChild("Light");
+        bulb.Transform.LocalPosition = new Vector3(0f, 0f, -0.1f);
+        bulb.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Light light = bulb.AddComponent<Light>();
+        light.Type = LightType.Spot;
+        light.Colour = new Colour(1f, 0.08f, 0.05f);
+        light.Range = 6f;
+        light.SpotAngle = 100f;
+        light.Intensity = 0f;
+        light.CastsShadows = false;
+        car.EngineOptions.BrakeLights.Add(light);
+    }
+
+    /// <summary>The exhaust flame, and the two nitro flames of a car with boost; roster cars share it.</summary>
+    internal static void AddFlames(SceneObject root, VehicleControl car, VehicleSetup s, float exhaustHeight, float rearZ)
+    {
+        var exhaust = new Vector3(s.Body.Width * 0.3f, exhaustHeight, rearZ - 0.05f);
         car.EngineOptions.exhaustFlames.Add(VehicleEffects.AddExhaustFlame(root, "ExhaustFlame", exhaust));
         if (s.Boost)
         {
@@ -213,9 +225,23 @@ public static class DemoVehicles
         }
     }
 
-    private static void AddBox(SceneObject root, string name, (Vector3 Center, Vector3 Size) box)
+    /// <summary>Each car's lamps glow on their own, so every instance gets its own lamp material; roster cars share it.</summary>
+    internal static Material NewBrakeLampMaterial()
+    {
+        Material m = Material.CreateLit(new Colour(0.55f, 0.03f, 0.03f), 0.6f, 0f, "Brake Lamp");
+        m.SetColour(Material.EmissionColourProperty, new Colour(1f, 0.1f, 0.05f));
+        m.SetFloat(Material.EmissionProperty, 0f);
+        return m;
+    }
+
+    /// <summary>A box collider on its own child; roster cars pass their tag so level triggers know them.</summary>
+    internal static void AddBox(SceneObject root, string name, (Vector3 Center, Vector3 Size) box, string? tag = null)
     {
         SceneObject holder = root.CreateChild(name);
+        if (tag != null)
+        {
+            holder.Tag = tag;
+        }
         BoxCollider collider = holder.AddComponent<BoxCollider>();
         collider.Center = box.Center;
         collider.Size = box.Size;
@@ -224,6 +250,14 @@ public static class DemoVehicles
     internal static FrictionCurve Curve(float[] f) => new(f[0], f[1], f[2], f[3], f[4]);
 
     internal static Vector3 Vec(float[] v) => new(v[0], v[1], v[2]);
+
+    /// <summary>A mesh of the generated arrays; roster cars share it.</summary>
+    internal static Mesh ToMesh(MeshArrays arrays, string name) => new(name)
+    {
+        Vertices = arrays.Positions,
+        Normals = arrays.Normals,
+        Triangles = arrays.Triangles,
+    };
 
     /// <summary>What every instance of one car shares: meshes, materials and the box extents of the body.</summary>
     private sealed class SharedParts
@@ -303,15 +337,6 @@ public static class DemoVehicles
             return mesh;
         }
 
-        /// <summary>Each car's lamps glow on their own, so every instance gets its own lamp material.</summary>
-        public Material NewBrakeLampMaterial()
-        {
-            Material m = Material.CreateLit(new Colour(0.55f, 0.03f, 0.03f), 0.6f, 0f, "Brake Lamp");
-            m.SetColour(Material.EmissionColourProperty, new Colour(1f, 0.1f, 0.05f));
-            m.SetFloat(Material.EmissionProperty, 0f);
-            return m;
-        }
-
         private static (Vector3 Center, Vector3 Size) Extent(float[][] outline, float width, float insetBottom)
         {
             float minZ = outline.Min(p => p[0]);
@@ -319,17 +344,6 @@ public static class DemoVehicles
             float minY = outline.Min(p => p[1]) + insetBottom;
             float maxY = outline.Max(p => p[1]);
             return (new Vector3(0f, (minY + maxY) * 0.5f, (minZ + maxZ) * 0.5f), new Vector3(width, maxY - minY, maxZ - minZ));
-        }
-
-        private static Mesh ToMesh(MeshArrays arrays, string name)
-        {
-            var mesh = new Mesh(name)
-            {
-                Vertices = arrays.Positions,
-                Normals = arrays.Normals,
-                Triangles = arrays.Triangles,
-            };
-            return mesh;
         }
     }
 }
