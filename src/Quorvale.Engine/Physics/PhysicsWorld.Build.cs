@@ -134,6 +134,13 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    /// <summary>Static shapes added in one flush from which the broad-phase tree is rebuilt for queries.</summary>
+    private const int TreeRebuildShapes = 256;
+
+    private const int TreeOptimizeSweeps = 100;
+
+    private const float TreeOptimizeChance = 0.05f;
+
     /// <summary>Brings bodies and shapes up to date with the components; cheap when nothing changed.</summary>
     internal void Flush()
     {
@@ -154,12 +161,23 @@ public sealed partial class PhysicsWorld
         {
             PhysicsBody[] batch = _dirtyBodies.ToArray();
             _dirtyBodies.Clear();
+            int staticShapes = 0;
             foreach (PhysicsBody pb in batch)
             {
                 if (!pb.Removed && pb.Dirty)
                 {
                     Rebuild(pb);
+                    if (pb.IsStatic)
+                    {
+                        staticShapes += pb.Shapes.Count;
+                    }
                 }
+            }
+            if (staticShapes >= TreeRebuildShapes)
+            {
+                // A mesh inserted a triangle at a time leaves a lopsided tree, and every wheel
+                // ray of every step pays for it; a full pass now is cheap next to that.
+                _world.DynamicTree.Optimize(TreeOptimizeSweeps, TreeOptimizeChance, incremental: false);
             }
         }
     }
