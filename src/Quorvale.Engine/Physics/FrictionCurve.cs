@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvale.Engine.Physics;
 
 /// <summary>
@@ -17,6 +19,8 @@ public record struct FrictionCurve(float ExtremumSlip, float ExtremumValue, floa
     public static FrictionCurve DefaultSideways => new(0.15f, 4f, 0.6f, 3.2f, 1f);
 
     /// <summary>The curve's value at a slip (its magnitude; the sign does not matter), before stiffness.</summary>
+    /// <remarks>Inlined: every grounded tyre reads two curves in each of its sub-steps.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly float Evaluate(float slip)
     {
         float s = MathF.Abs(slip);

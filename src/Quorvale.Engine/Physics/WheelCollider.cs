@@ -124,6 +124,23 @@ public sealed class WheelCollider : Collider
 
     internal float SpinAngle { get; set; }
 
+    private float _turnAngle;
+    private Quaternion _turn = Quaternion.Identity;
+
+    /// <summary>
+    /// The turn about the up axis for a steer angle in degrees. A held steer angle is the
+    /// usual case, so its sine and cosine are kept from the step that first asked for it.
+    /// </summary>
+    internal Quaternion SteerTurn(float degrees)
+    {
+        if (degrees != _turnAngle)
+        {
+            _turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.Deg2Rad);
+            _turnAngle = degrees;
+        }
+        return _turn;
+    }
+
     /// <summary>The ground contact of the last step; false (and an empty hit) while in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)
     {

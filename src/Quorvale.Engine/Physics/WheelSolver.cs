@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quorvale.Engine.Physics;
@@ -259,9 +260,10 @@ internal static class WheelSolver
         s.Normal = Vector3.Normalize(n);
         s.Compression = Math.Clamp(compression, 0f, travel);
 
-        Vector3 heading = w.SteerAngle == 0f
+        float steer = w.SteerAngle;
+        Vector3 heading = steer == 0f
             ? Vector3.Transform(Vector3.UnitZ, rotation)
-            : Vector3.Transform(Vector3.UnitZ, Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * Core.MathUtil.Deg2Rad), rotation));
+            : Vector3.Transform(Vector3.UnitZ, Quaternion.Concatenate(w.SteerTurn(steer), rotation));
         Vector3 side = Vector3.Cross(s.Normal, heading);
         if (side.LengthSquared() < 1e-8f)
         {
@@ -331,6 +333,7 @@ internal static class WheelSolver
         s.GroundAcross = Vector3.Dot(s.GroundVelocity, s.Side);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Suspension(ref WheelState s, ref Vector3 v, ref Vector3 angular, float inverseMass, float h)
     {
         if (!s.Grounded)
@@ -348,6 +351,7 @@ internal static class WheelSolver
         s.Reaction += s.Normal * j;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Tyre(ref WheelState s, ref Vector3 v, ref Vector3 angular, float inverseMass, float h)
     {
         float radius = s.Radius;
@@ -426,6 +430,7 @@ internal static class WheelSolver
     }
 
     /// <summary>Takes up to <paramref name="impulse"/> (N·m·s) of spin off the wheel without reversing it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float SlowToward0(float omega, float impulse, float inertia)
     {
         float momentum = omega * inertia;
