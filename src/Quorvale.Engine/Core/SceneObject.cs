@@ -356,12 +356,6 @@ public sealed class SceneObject
 
     // ---- activation ----
 
-    internal void OnHierarchyActivationChanged(bool wasActiveInHierarchy)
-    {
-        _ = wasActiveInHierarchy;
-        RefreshActivation();
-    }
-
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;

@@ -239,7 +239,6 @@ public sealed class Transform
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
-        bool wasActive = Object.ActiveInHierarchy;
 
         if (Parent != null)
         {
@@ -271,7 +270,7 @@ public sealed class Transform
             LocalScale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
         }
         Version++;
-        Object.OnHierarchyActivationChanged(wasActive);
+        Object.RefreshActivation();
     }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
