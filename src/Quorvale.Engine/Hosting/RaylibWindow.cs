@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Rendering.Backend;
 using Raylib_cs;
 
 namespace Quorvale.Engine.Hosting;
@@ -139,7 +141,7 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>Starts a frame: binds the render target and clears it.</summary>
-    public void BeginFrame(Color clearColour)
+    public void BeginFrame(Colour clearColour)
     {
         ThrowIfDisposed();
         if (_inFrame)
@@ -148,7 +150,7 @@ public sealed class RaylibWindow : IDisposable
         }
         EnsureTarget();
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(clearColour);
+        Raylib.ClearBackground(RaylibRenderBackend.ToColor(clearColour));
         _inFrame = true;
     }
 

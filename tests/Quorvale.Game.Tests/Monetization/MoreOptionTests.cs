@@ -1,4 +1,5 @@
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Hosting;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content;
 using Quorvale.Game.Monetization;

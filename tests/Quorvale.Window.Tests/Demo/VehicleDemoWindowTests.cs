@@ -7,7 +7,7 @@ using Quorvale.Engine.UI;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.Demo;
 using Quorvale.Game.Stunts;
-using Color = Raylib_cs.Color;
+using Color = Quorvale.Engine.Hosting.Pixel;
 
 namespace Quorvale.Window.Tests.Demo;
 

@@ -9,7 +9,6 @@ using Quorvale.Game.Content;
 using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.DailyRewards;
 using Quorvale.Game.Profile;
-using RaylibColor = Raylib_cs.Color;
 
 namespace Quorvale.Window.Tests.Menu;
 
@@ -78,12 +77,12 @@ public class MenuWindowTests
         }
     }
 
-    private static bool Near(RaylibColor px, Colour expected, int tolerance = 4) =>
+    private static bool Near(Pixel px, Colour expected, int tolerance = 4) =>
         Math.Abs(px.R - Colour.ToByte(expected.R)) <= tolerance
         && Math.Abs(px.G - Colour.ToByte(expected.G)) <= tolerance
         && Math.Abs(px.B - Colour.ToByte(expected.B)) <= tolerance;
 
-    private static RaylibColor At(FrameCapture frame, Vector2 p) => frame.GetPixel((int)p.X, (int)p.Y);
+    private static Pixel At(FrameCapture frame, Vector2 p) => frame.GetPixel((int)p.X, (int)p.Y);
 
     private static Vector2 Inside(UiRect r, float fx, float fy) => new(r.X + (r.Width * fx), r.Y + (r.Height * fy));
 
