@@ -344,7 +344,7 @@ public abstract class Host : IDisposable
         _behavioursVersion++;
     }
 
-    internal void Unregister(Behaviour b)
+    internal void Unregister()
     {
         _behavioursDirty = true;
         _behavioursVersion++;

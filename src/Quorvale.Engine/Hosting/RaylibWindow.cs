@@ -79,7 +79,7 @@ public sealed class RaylibWindow : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Height);
         DisplayCheck.EnsureAvailable();
-        const int ConnectAttempts = 5;
+        const int connectAttempts = 5;
         lock (OpenLock)
         {
             if (_current != null)
@@ -106,7 +106,7 @@ public sealed class RaylibWindow : IDisposable
             // -noreset) drops connections made during the reset. The probe above
             // waits that out; should the library still be refused, a failed attempt
             // leaves it uninitialised, so trying again a moment later is safe.
-            for (int attempt = 0; attempt < ConnectAttempts && !Raylib.IsWindowReady(); attempt++)
+            for (int attempt = 0; attempt < connectAttempts && !Raylib.IsWindowReady(); attempt++)
             {
                 if (attempt > 0)
                 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
@@ -121,7 +122,7 @@ public class MenuWindowTests
         Assert.True(Near(At(home, Inside(s.Rect(canvas + "/Menu Panel/FREE DRIVE"), 0.05f, 0.5f)), MenuUi.Primary, 8), "play-mode button");
         Assert.True(Near(At(home, Inside(s.Rect(canvas + "/Menu Panel/Exit"), 0.05f, 0.5f)), MenuUi.Danger, 8), "exit button");
         Assert.True(Bright(home, s.Rect(canvas + "/Top Bar/Cash/Amount")) > 100, "cash amount text");
-        Assert.Equal(PrefManager.PlayerLocalMoney.ToString(), s.Get(canvas + "/Top Bar/Cash/Amount").GetComponent<Text>()!.Value);
+        Assert.Equal(PrefManager.PlayerLocalMoney.ToString(CultureInfo.InvariantCulture), s.Get(canvas + "/Top Bar/Cash/Amount").GetComponent<Text>()!.Value);
 
         s.Click(canvas + "/Top Bar/Setting Back Button");
         FrameCapture settings = s.Shot("menu-4-settings.png");
@@ -178,7 +179,7 @@ public class MenuWindowTests
         Assert.Equal(cash + 500, PrefManager.PlayerLocalMoney);
         s.Click(panel + "/Reward Message/Box/Collect");
         s.Click(panel + "/Card/Close");
-        Assert.Equal((cash + 500).ToString(), s.Get(canvas + "/Top Bar/Cash/Amount").GetComponent<Text>()!.Value);
+        Assert.Equal((cash + 500).ToString(CultureInfo.InvariantCulture), s.Get(canvas + "/Top Bar/Cash/Amount").GetComponent<Text>()!.Value);
 
         s.Click(canvas + "/Menu Panel/FREE DRIVE");
         FrameCapture garage = s.Shot("menu-11-garage.png");

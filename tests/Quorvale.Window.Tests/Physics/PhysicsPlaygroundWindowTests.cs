@@ -1,7 +1,6 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
-using Quorvale.Engine.Rendering;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.Physics;
 using Color = Quorvale.Engine.Hosting.Pixel;
