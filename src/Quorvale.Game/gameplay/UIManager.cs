@@ -10,7 +10,7 @@ namespace Quorvale.Game.Gameplay;
 /// </summary>
 public sealed class UIManager : Component
 {
-    /// <summary>The stunt label ("DRIFT" … "OWSOME JIMP!") and its colour.</summary>
+    /// <summary>The stunt label ("DRIFT" … "AWESOME JUMP!") and its colour.</summary>
     public Text? DriftStats;
 
     /// <summary>The running score line.</summary>
