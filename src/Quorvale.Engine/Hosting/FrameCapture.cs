@@ -30,14 +30,14 @@ public sealed class FrameCapture
     /// <summary>The pixels, four bytes (R, G, B, A) each, row by row from the top.</summary>
     public byte[] Rgba { get; }
 
-    public Color GetPixel(int x, int y)
+    public Pixel GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
         {
             throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside {Width}x{Height}");
         }
         int i = ((y * Width) + x) * 4;
-        return new Color(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+        return new Pixel(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }
 
     /// <summary>Reads a PNG (or another format the native loader knows) back into a capture.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Rendering.Backend;
 using Raylib_cs;
 
 namespace Quorvale.Engine.Hosting;
@@ -77,7 +79,7 @@ public sealed class RaylibWindow : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Height);
         DisplayCheck.EnsureAvailable();
-        const int ConnectAttempts = 5;
+        const int connectAttempts = 5;
         lock (OpenLock)
         {
             if (_current != null)
@@ -104,7 +106,7 @@ public sealed class RaylibWindow : IDisposable
             // -noreset) drops connections made during the reset. The probe above
             // waits that out; should the library still be refused, a failed attempt
             // leaves it uninitialised, so trying again a moment later is safe.
-            for (int attempt = 0; attempt < ConnectAttempts && !Raylib.IsWindowReady(); attempt++)
+            for (int attempt = 0; attempt < connectAttempts && !Raylib.IsWindowReady(); attempt++)
             {
                 if (attempt > 0)
                 {
@@ -139,7 +141,7 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>Starts a frame: binds the render target and clears it.</summary>
-    public void BeginFrame(Color clearColour)
+    public void BeginFrame(Colour clearColour)
     {
         ThrowIfDisposed();
         if (_inFrame)
@@ -148,7 +150,7 @@ public sealed class RaylibWindow : IDisposable
         }
         EnsureTarget();
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(clearColour);
+        Raylib.ClearBackground(RaylibRenderBackend.ToColor(clearColour));
         _inFrame = true;
     }
 

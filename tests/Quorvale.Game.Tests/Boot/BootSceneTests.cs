@@ -1,6 +1,4 @@
-using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
-using Quorvale.Game.Boot;
 using Quorvale.Game.Content;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Profile;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.Demo;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Boot;
@@ -49,7 +50,7 @@ public sealed class DailyRewardsTests : IDisposable
 
         _rig.Click(Panel + "/Card/Claim");
         Assert.Equal(cash + 500, PrefManager.PlayerLocalMoney);
-        Assert.Equal((cash + 500).ToString(), MenuManager.Instance!._MainCashText!.Value);
+        Assert.Equal((cash + 500).ToString(CultureInfo.InvariantCulture), MenuManager.Instance!._MainCashText!.Value);
         Assert.True(panel.rewardMessage!.ActiveSelf);
         Assert.True(Sound(GameClips.ButtonClick).mySource!.IsPlaying);
         Assert.Equal(new[] { HapticKind.Warning }, haptics.Record.Select(e => e.Kind));

@@ -8,7 +8,7 @@ using Quorvale.Game.Content;
 using Quorvale.Game.Content.Roster;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Profile;
-using Color = Raylib_cs.Color;
+using Color = Quorvale.Engine.Hosting.Pixel;
 
 namespace Quorvale.Window.Tests.CarController;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
@@ -316,10 +315,10 @@ public static class RosterCars
         {
             VehicleSetup s = car.Setup;
             BodySetup b = s.Body;
-            Colour.TryParseHex(b.Color, out _paint);
-            Colour.TryParseHex(car.Extras.Accent, out _accent);
-            Colour.TryParseHex(car.Extras.Rim, out Colour rim);
-            Colour.TryParseHex(car.Extras.Caliper, out Colour caliper);
+            _paint = Colour.ParseHex(b.Color);
+            _accent = Colour.ParseHex(car.Extras.Accent);
+            Colour rim = Colour.ParseHex(car.Extras.Rim);
+            Colour caliper = Colour.ParseHex(car.Extras.Caliper);
             Body = DemoVehicles.ToMesh(CarBodyGeometry.Loft(b.Profile, b.Width, BodyChamfer, BodyVertexSpacing), s.Name + " Body");
             FrontZ = b.Profile.Max(p => p[0]);
             RearZ = b.Profile.Min(p => p[0]);
@@ -374,9 +373,9 @@ public static class RosterCars
             foreach (BodyPartSetup part in b.Parts)
             {
                 Material? own = null;
-                if (part.Color.Length > 0 && Colour.TryParseHex(part.Color, out Colour colour))
+                if (!string.IsNullOrEmpty(part.Color))
                 {
-                    own = Material.CreateLit(colour, 0.5f, 0.2f, s.Name + " " + part.Name);
+                    own = Material.CreateLit(Colour.ParseHex(part.Color), 0.5f, 0.2f, s.Name + " " + part.Name);
                 }
                 Parts.Add((part, DemoVehicles.ToMesh(CarBodyGeometry.Box(DemoVehicles.Vec(part.Center), DemoVehicles.Vec(part.Size)), s.Name + " " + part.Name), own));
             }

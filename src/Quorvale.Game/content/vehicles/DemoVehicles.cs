@@ -268,7 +268,7 @@ public static class DemoVehicles
         public SharedParts(VehicleSetup s)
         {
             BodySetup b = s.Body;
-            Colour.TryParseHex(b.Color, out _paint);
+            _paint = Colour.ParseHex(b.Color);
             Body = ToMesh(CarBodyGeometry.Loft(b.Profile, b.Width, BodyChamfer, BodyVertexSpacing), s.Name + " Body");
             BodyBounds = Extent(b.Profile, b.Width, insetBottom: 0.04f);
             FrontZ = b.Profile.Max(p => p[0]);
@@ -288,11 +288,7 @@ public static class DemoVehicles
             Rim = Material.CreateLit(new Colour(0.75f, 0.76f, 0.78f), 0.85f, 0.9f, "Rim");
             foreach (BodyPartSetup part in b.Parts)
             {
-                Colour colour = _paint;
-                if (part.Color.Length > 0)
-                {
-                    Colour.TryParseHex(part.Color, out colour);
-                }
+                Colour colour = string.IsNullOrEmpty(part.Color) ? _paint : Colour.ParseHex(part.Color);
                 Mesh mesh = ToMesh(CarBodyGeometry.Box(Vec(part.Center), Vec(part.Size)), s.Name + " " + part.Name);
                 Parts.Add((part, mesh, Material.CreateLit(colour, 0.5f, 0.2f, s.Name + " " + part.Name)));
             }

@@ -1,4 +1,3 @@
-using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 
 namespace Quorvale.Game.Platform.CarController;

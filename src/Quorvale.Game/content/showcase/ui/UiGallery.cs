@@ -3,7 +3,6 @@ using System.Numerics;
 using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
-using Quorvale.Game.Content.Audio;
 
 namespace Quorvale.Game.Content.Ui;
 
