@@ -1,7 +1,8 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Boot;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Audio;
+using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.DailyRewards;
 using Quorvale.Game.Platform.Haptics;

@@ -3,7 +3,7 @@ using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.Rendering;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Physics;
+using Quorvale.Game.Content.Showcase.Physics;
 using Color = Raylib_cs.Color;
 
 namespace Quorvale.Window.Tests.Physics;

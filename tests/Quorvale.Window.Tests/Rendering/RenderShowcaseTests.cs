@@ -3,7 +3,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Rendering;
 using Quorvale.Game;
-using Quorvale.Game.Content.Rendering;
+using Quorvale.Game.Content.Showcase;
 using Color = Raylib_cs.Color;
 
 namespace Quorvale.Window.Tests.Rendering;

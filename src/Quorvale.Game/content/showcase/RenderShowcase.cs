@@ -3,7 +3,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Geometry;
 
-namespace Quorvale.Game.Content.Rendering;
+namespace Quorvale.Game.Content.Showcase;
 
 /// <summary>
 /// The renderer's showcase ("RenderShowcase"): a city corner with static buildings, roads

@@ -1,7 +1,7 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
 
-namespace Quorvale.Game.Content.Demo;
+namespace Quorvale.Game.Content.Showcase.Demo;
 
 /// <summary>The demo's tyre effects: the smoke and dirt-spray templates a wheel copies, and the looks of the two mark layers.</summary>
 public static class DemoEffects
