@@ -4,6 +4,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Geometry;
+using Quorvale.Game.Content.Effects;
 using Quorvale.Game.Content.Vehicles;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.EngineSound;
@@ -260,19 +261,8 @@ public static class RosterCars
             at.Transform.LocalPosition = new Vector3(w.Position[0], 0.1f, w.Position[2] - w.Radius);
             at.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             ParticleSystem ps = at.AddComponent<ParticleSystem>();
-            ps.PlayOnWake = true;
-            ps.Looping = true;
             ps.Material = shared.Smoke;
-            ps.EmissionRate = 30f;
-            ps.MaxParticles = 80;
-            ps.StartLifetime = new FloatRange(1f, 1.8f);
-            ps.StartSpeed = new FloatRange(0.8f, 1.6f);
-            ps.StartSize = new FloatRange(0.4f, 0.7f);
-            ps.EndSizeScale = 3f;
-            ps.StartColour = new Colour(1f, 1f, 1f, 0.6f);
-            ps.ColourOverLifetime = ColourGradient.Between(new Colour(1f, 1f, 1f, 0.6f), new Colour(1f, 1f, 1f, 0f));
-            ps.ConeAngle = 25f;
-            ps.SimulationSpace = ParticleSpace.World;
+            ParticleTunings.Tune(ps, ParticleTunings.WheelSmoke);
         }
         // Shown by the garage while the smoke colour is edited.
         smokes.SetActive(false);
@@ -286,19 +276,8 @@ public static class RosterCars
         at.Transform.LocalPosition = new Vector3(0f, -radius, 0f);
         at.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         ParticleSystem ps = at.AddComponent<ParticleSystem>();
-        ps.PlayOnWake = false;
-        ps.Looping = true;
         ps.Material = material;
-        ps.EmissionRate = 22f;
-        ps.MaxParticles = 60;
-        ps.StartLifetime = new FloatRange(0.8f, 1.4f);
-        ps.StartSpeed = new FloatRange(0.4f, 1f);
-        ps.StartSize = new FloatRange(0.3f, 0.5f);
-        ps.EndSizeScale = 3.5f;
-        ps.StartColour = new Colour(0.92f, 0.92f, 0.92f, 0.5f);
-        ps.ColourOverLifetime = ColourGradient.Between(new Colour(1f, 1f, 1f, 0.5f), new Colour(1f, 1f, 1f, 0f));
-        ps.ConeAngle = 30f;
-        ps.SimulationSpace = ParticleSpace.World;
+        ParticleTunings.Tune(ps, ParticleTunings.WheelSlipSmoke);
     }
 
     /// <summary>The shared body parts with the roster's extras: the materials the garage changes for every instance of a car alike, trim, spoilers, indicators, calipers and tyres.</summary>
