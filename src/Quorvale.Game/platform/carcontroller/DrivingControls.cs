@@ -13,8 +13,8 @@ namespace Quorvale.Game.Platform.CarController;
 /// whichever panel shows. Build them with <see cref="DrivingControlsLayout"/>.
 /// <para>The controls on the canvas reach the driver's input through this one behaviour:
 /// it joins <see cref="DrivingInput"/> when it wakes and passes every frame on to the
-/// controls under it at its first frame, hidden panels included (they add nothing while hidden, but
-/// a forced brake keeps acting), until it is destroyed.</para>
+/// controls under it at its first frame, hidden panels included (they add nothing while
+/// hidden, but a forced brake keeps acting), until it is destroyed.</para>
 /// </summary>
 public sealed class DrivingControls : Behaviour, IDrivingControl
 {
