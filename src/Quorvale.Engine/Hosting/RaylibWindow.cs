@@ -182,7 +182,7 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>Reads back the last finished frame, top row first.</summary>
-    public unsafe FrameCapture CaptureFrame()
+    public FrameCapture CaptureFrame()
     {
         ThrowIfDisposed();
         if (_inFrame)
@@ -193,33 +193,7 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new InvalidOperationException("no frame has been drawn yet");
         }
-        Image image = Raylib.LoadImageFromTexture(_target.Texture);
-        try
-        {
-            Raylib.ImageFlipVertical(ref image);
-            int count = image.Width * image.Height;
-            var rgba = new byte[count * 4];
-            Color* colours = Raylib.LoadImageColors(image);
-            try
-            {
-                new ReadOnlySpan<byte>(colours, rgba.Length).CopyTo(rgba);
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(colours);
-            }
-            // The frame on screen is opaque; alpha left below 255 by translucent
-            // draws means nothing there and would make the PNG see-through.
-            for (int i = 3; i < rgba.Length; i += 4)
-            {
-                rgba[i] = 255;
-            }
-            return new FrameCapture(image.Width, image.Height, rgba);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return FrameCapture.ReadBack(_target.Texture);
     }
 
     /// <summary>Writes the last finished frame as a PNG.</summary>

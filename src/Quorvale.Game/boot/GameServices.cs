@@ -1,5 +1,5 @@
 using Quorvale.Engine.Hosting;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Settings;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Platform.RemoteConfig;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Demo;
+using Quorvale.Game.Content.Showcase.Demo;
 using Quorvale.Game.Vehicle;
 using Xunit.Abstractions;
 

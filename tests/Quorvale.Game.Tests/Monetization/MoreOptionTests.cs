@@ -2,7 +2,7 @@ using System.Globalization;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.UI;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Monetization;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Platform.Share;

@@ -6,6 +6,7 @@ using Quorvale.Engine.Storage;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.Roster;
+using Quorvale.Game.Content.Showcase;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Profile;
 using Color = Quorvale.Engine.Hosting.Pixel;

@@ -7,6 +7,7 @@ using Quorvale.Engine.Storage;
 using Quorvale.Engine.UI;
 using Quorvale.Game;
 using Quorvale.Game.Content;
+using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.DailyRewards;
 using Quorvale.Game.Profile;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Rendering;
 using Quorvale.Game;
-using Quorvale.Game.Content.Rendering;
+using Quorvale.Game.Content.Showcase;
 using Color = Quorvale.Engine.Hosting.Pixel;
 
 namespace Quorvale.Window.Tests.Rendering;

@@ -2,7 +2,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Vehicles;
+using Quorvale.Game.Content.Showcase;
 using Color = Quorvale.Engine.Hosting.Pixel;
 
 namespace Quorvale.Window.Tests.Vehicle;

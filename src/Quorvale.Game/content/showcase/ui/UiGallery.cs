@@ -4,7 +4,7 @@ using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 
-namespace Quorvale.Game.Content.Ui;
+namespace Quorvale.Game.Content.Showcase.Ui;
 
 /// <summary>
 /// The "UiGallery" showcase scene: every widget of the UI toolkit on one canvas, wired up
