@@ -82,7 +82,7 @@ public readonly record struct Colour(float R, float G, float B, float A = 1f)
 
     /// <summary>
     /// Reads a colour that must be valid (data checked when it was loaded): a text
-    /// <see cref="TryParseHex"/> refuses throws instead of quietly becoming white.
+    /// <see cref="TryParseHex"/> would refuse throws here instead of quietly becoming white.
     /// </summary>
     public static Colour ParseHex(string? text) =>
         TryParseHex(text, out Colour colour) ? colour : throw new FormatException($"'{text}' is not an RRGGBB colour");
