@@ -3,12 +3,10 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
 using Quorvale.Game.Content.Roster;
 using Quorvale.Game.Platform.CarController;
-using Quorvale.Game.Tests.Profile;
 using PlayerCar = Quorvale.Game.Platform.CarController.CarController;
 
 namespace Quorvale.Game.Tests.CarController;
 
-[Collection(PrefManagerCollection.Name)]
 public class CustomizationTests
 {
     [Fact]

@@ -1,10 +1,8 @@
 using Quorvale.Game.Platform.CarController;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Vehicle;
 
 namespace Quorvale.Game.Tests.CarController;
 
-[Collection(PrefManagerCollection.Name)]
 public class GearTests
 {
     [Fact]

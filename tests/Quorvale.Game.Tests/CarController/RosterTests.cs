@@ -8,7 +8,6 @@ using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.EngineSound;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Stunts;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Vehicle;
 using PlayerCar = Quorvale.Game.Platform.CarController.CarController;
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
@@ -262,7 +263,8 @@ public static class DemoVehicles
     /// <summary>What every instance of one car shares: meshes, materials and the box extents of the body.</summary>
     private sealed class SharedParts
     {
-        private readonly Dictionary<(float, float), Mesh> _wheels = new();
+        // Templates are shared by every host in the process, and hosts may build cars on several threads at once.
+        private readonly ConcurrentDictionary<(float, float), Mesh> _wheels = new();
         private readonly Colour _paint;
 
         public SharedParts(VehicleSetup s)
@@ -327,15 +329,7 @@ public static class DemoVehicles
 
         public List<(BodyPartSetup Part, Mesh Mesh, Material Material)> Parts { get; } = new();
 
-        public Mesh WheelMesh(WheelSetup w)
-        {
-            if (!_wheels.TryGetValue((w.Radius, w.Width), out Mesh? mesh))
-            {
-                mesh = GeometryKit.Wheel(w.Radius, w.Width);
-                _wheels[(w.Radius, w.Width)] = mesh;
-            }
-            return mesh;
-        }
+        public Mesh WheelMesh(WheelSetup w) => _wheels.GetOrAdd((w.Radius, w.Width), static k => GeometryKit.Wheel(k.Item1, k.Item2));
 
         private static (Vector3 Center, Vector3 Size) Extent(float[][] outline, float width, float insetBottom)
         {
