@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.Storage;
@@ -28,6 +29,7 @@ public abstract class Host : IDisposable
     private long _behavioursVersion;
     private long _phaseListsVersion = -1;
     private double _fixedAccumulator;
+    private ExceptionDispatchInfo? _hookFailure;
 
     protected Host(HostOptions options)
     {
@@ -76,8 +78,22 @@ public abstract class Host : IDisposable
 
     public int ExitCode { get; private set; }
 
-    /// <summary>When set, a hook that throws stops the frame instead of being logged (tests that want the stack).</summary>
+    /// <summary>
+    /// Whether an exception thrown in a hook (life-cycle and contact hooks, routines, UI handlers,
+    /// template and scene builds) fails the run. When set, the frame still finishes, so the
+    /// scene is left in a state a test can look at, and then the first such exception is
+    /// rethrown from <see cref="RunFrame"/>; outside a frame it is rethrown at once. When clear,
+    /// it is only logged and the game goes on. The headless host sets it, so a green test
+    /// never hides a throw; the desktop host leaves it clear, so one faulty behaviour does not
+    /// take a player's game down.
+    /// </summary>
     public bool RethrowHookExceptions { get; set; }
+
+    /// <summary>
+    /// The behaviour whose hook or routine is running on this host right now (null between
+    /// hooks): what a scene load records as its owner.
+    /// </summary>
+    internal Behaviour? RunningBehaviour { get; set; }
 
     /// <summary>Behaviours that have woken and are not destroyed.</summary>
     public int BehaviourCount => _behaviours.Count(b => !b.IsDestroyed);
@@ -169,6 +185,12 @@ public abstract class Host : IDisposable
             InFrame = false;
             _current = previous is { InFrame: true } ? previous : this;
         }
+        if (_hookFailure != null)
+        {
+            ExceptionDispatchInfo failure = _hookFailure;
+            _hookFailure = null;
+            failure.Throw();
+        }
     }
 
     /// <summary>Hosts that draw override this; it runs after late frame, before end-of-frame routines.</summary>
@@ -257,12 +279,14 @@ public abstract class Host : IDisposable
         List<Behaviour> source = _phaseLists[(int)phase];
         _pass.Clear();
         _pass.AddRange(source);
+        Behaviour? outer = RunningBehaviour;
         foreach (Behaviour b in _pass)
         {
             if (!b.IsLiveEnabled || !b.IsStarted || b.IsPendingDestroy || b.IsDestroyed)
             {
                 continue;
             }
+            RunningBehaviour = b;
             // Called directly rather than through Guard: a delegate per call per behaviour
             // is the largest cost of a frame with many behaviours.
             try
@@ -280,12 +304,13 @@ public abstract class Host : IDisposable
                         break;
                 }
             }
-            catch (Exception ex) when (!RethrowHookExceptions)
+            catch (Exception ex)
             {
                 string hook = phase switch { Phase.PhysicsStep => "OnPhysicsStep", Phase.Frame => "OnFrame", _ => "OnLateFrame" };
-                Log.Error($"{hook} of {b} threw: {ex}");
+                HookFailed($"{hook} of {b} threw: {ex}", ex);
             }
         }
+        RunningBehaviour = outer;
         _pass.Clear();
     }
 
@@ -386,13 +411,13 @@ public abstract class Host : IDisposable
         }
     }
 
-    /// <summary>Runs a hook; a throw is logged with the object and hook, and the frame goes on.</summary>
+    /// <summary>Runs a hook; a throw is logged with the object and hook and handled by <see cref="HookFailed"/>.</summary>
     internal void Guard(object who, string hook, Action action)
     {
-        if (RethrowHookExceptions)
+        Behaviour? outer = RunningBehaviour;
+        if (who is Behaviour b)
         {
-            action();
-            return;
+            RunningBehaviour = b;
         }
         try
         {
@@ -400,7 +425,44 @@ public abstract class Host : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Error($"{hook} of {who} threw: {ex}");
+            HookFailed($"{hook} of {who} threw: {ex}", ex);
+        }
+        finally
+        {
+            RunningBehaviour = outer;
+        }
+    }
+
+    /// <summary>
+    /// Where every caught hook exception goes: logged with <paramref name="logLine"/>, then,
+    /// when <see cref="RethrowHookExceptions"/> is set, kept to be rethrown at the end of the
+    /// frame (the first one wins), or rethrown now when no frame is running.
+    /// </summary>
+    internal void HookFailed(string logLine, Exception ex)
+    {
+        Log.Error(logLine);
+        if (!RethrowHookExceptions)
+        {
+            return;
+        }
+        if (InFrame)
+        {
+            _hookFailure ??= ExceptionDispatchInfo.Capture(ex);
+            return;
+        }
+        ExceptionDispatchInfo.Capture(ex).Throw();
+    }
+
+    /// <summary><see cref="HookFailed"/> of the current host, for code that holds no host (UI handler lists, resource factories).</summary>
+    internal static void ReportHookFailure(string logLine, Exception ex)
+    {
+        if (_current != null)
+        {
+            _current.HookFailed(logLine, ex);
+        }
+        else
+        {
+            Log.Error(logLine);
         }
     }
 
@@ -434,7 +496,7 @@ public abstract class Host : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Error($"Template '{template.Name}' failed to build: {ex}");
+            HookFailed($"Template '{template.Name}' failed to build: {ex}", ex);
         }
         finally
         {
