@@ -11,7 +11,7 @@ namespace Quorvale.Game.Gameplay;
 public sealed class UIManager : Component
 {
 #pragma warning disable IDE1006 // Scene references keep the names the gameplay screen knows them by.
-    /// <summary>The stunt label ("DRIFT" … "OWSOME JIMP!") and its colour.</summary>
+    /// <summary>The stunt label ("DRIFT" … "AWESOME JUMP!") and its colour.</summary>
     public Text? DriftStats;
 
     /// <summary>The running score line.</summary>

@@ -98,7 +98,7 @@ public static class UiGallery
         HorizontalLayoutGroup row = buttonRow.Object.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 20f;
         Button click = UiFactory.Button(buttonRow, "Click", "Click me", new Vector2(240f, 90f));
-        click.OnClick.Add(() => state.Report($"Clicked {++state.ClickCount} times"));
+        click.OnClick.Add(() => state.Report(++state.ClickCount == 1 ? "Clicked once" : $"Clicked {state.ClickCount} times"));
         Button locked = UiFactory.Button(buttonRow, "Locked", "Locked", new Vector2(240f, 90f), () => state.Report("this never runs"));
         locked.Interactable = false;
 
