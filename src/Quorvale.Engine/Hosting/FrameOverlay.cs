@@ -1,4 +1,6 @@
 using System.Globalization;
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Rendering.Backend;
 using Raylib_cs;
 
 namespace Quorvale.Engine.Hosting;
@@ -25,9 +27,9 @@ public sealed class FrameOverlay
 
     public bool Visible { get; set; } = true;
 
-    public Color TextColour { get; set; } = new(255, 255, 255, 255);
+    public Colour TextColour { get; set; } = Colour.White;
 
-    public Color BackingColour { get; set; } = new(0, 0, 0, 160);
+    public Colour BackingColour { get; set; } = Colour.FromBytes(0, 0, 0, 160);
 
     /// <summary>The smoothed frame time in seconds (0 before the first frame).</summary>
     public float AverageFrameSeconds => _averageSeconds;
@@ -119,8 +121,10 @@ public sealed class FrameOverlay
         }
         string text = Text;
         int width = Raylib.MeasureText(text, FontSize);
-        Raylib.DrawRectangle(Margin, Margin, width + (2 * Padding), FontSize + (2 * Padding), BackingColour);
-        Raylib.DrawText(text, Margin + Padding, Margin + Padding, FontSize, TextColour);
+        Color backing = RaylibRenderBackend.ToColor(BackingColour);
+        Color colour = RaylibRenderBackend.ToColor(TextColour);
+        Raylib.DrawRectangle(Margin, Margin, width + (2 * Padding), FontSize + (2 * Padding), backing);
+        Raylib.DrawText(text, Margin + Padding, Margin + Padding, FontSize, colour);
         string phases = PhaseText;
         if (phases.Length == 0)
         {
@@ -128,7 +132,7 @@ public sealed class FrameOverlay
         }
         int top = Margin + FontSize + (2 * Padding);
         int phaseWidth = Raylib.MeasureText(phases, PhaseFontSize);
-        Raylib.DrawRectangle(Margin, top, phaseWidth + (2 * Padding), PhaseFontSize + (2 * Padding), BackingColour);
-        Raylib.DrawText(phases, Margin + Padding, top + Padding, PhaseFontSize, TextColour);
+        Raylib.DrawRectangle(Margin, top, phaseWidth + (2 * Padding), PhaseFontSize + (2 * Padding), backing);
+        Raylib.DrawText(phases, Margin + Padding, top + Padding, PhaseFontSize, colour);
     }
 }

@@ -1,4 +1,3 @@
-using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 
 namespace Quorvale.Engine.UI;

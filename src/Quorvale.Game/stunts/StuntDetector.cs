@@ -50,7 +50,6 @@ public sealed class StuntDetector : Behaviour
     private Routine? _attemptDriftTimer;
     private Routine? _attemptJumpTimer;
 
-#pragma warning disable IDE1006 // Field names are the detector's own; the car templates and tests use them.
     public WheelCollider[] inspectedWheels = Array.Empty<WheelCollider>();
 
     public RigidBody? rb;
@@ -86,7 +85,6 @@ public sealed class StuntDetector : Behaviour
     public string jumpText = "";
 
     public bool isActive;
-#pragma warning restore IDE1006
 
     protected override void OnWake()
     {

@@ -4,7 +4,7 @@ using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Ui;
+using Quorvale.Game.Content.Showcase.Ui;
 
 namespace Quorvale.Game.Tests.Content;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
 using Quorvale.Game.Vehicle;
 

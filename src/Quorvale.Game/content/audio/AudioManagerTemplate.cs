@@ -1,7 +1,7 @@
 using Quorvale.Engine.Core;
 using Quorvale.Game.Boot;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Audio;
 
 /// <summary>
 /// The "AudioManager" template: the manager with every sound the game plays by name,

@@ -1,6 +1,6 @@
 using Quorvale.Engine.Audio;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Audio;
 
 /// <summary>
 /// The interface and event sounds and the two music loops, synthesised in memory the

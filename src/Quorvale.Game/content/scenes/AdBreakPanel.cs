@@ -3,7 +3,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Monetization;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Scenes;
 
 /// <summary>
 /// The gameplay scene's commercial-break panel, for its scene builder: a banner with the

@@ -2,7 +2,7 @@ using System.Collections;
 using Quorvale.Engine.Core;
 using Quorvale.Game.Monetization;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Scenes;
 
 /// <summary>
 /// The commercial-break panel's animation: each time the panel opens, three countdown

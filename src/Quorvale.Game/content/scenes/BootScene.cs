@@ -2,9 +2,10 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Boot;
+using Quorvale.Game.Content.Settings;
 using Quorvale.Game.Monetization;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Scenes;
 
 /// <summary>
 /// The boot scene: the game's name over a loading bar, the consent panel on top of it

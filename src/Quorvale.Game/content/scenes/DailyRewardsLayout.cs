@@ -4,7 +4,7 @@ using Quorvale.Engine.UI;
 using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.DailyRewards;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Scenes;
 
 /// <summary>The daily-prizes panel: seven day cards, the countdown, the claim and close buttons and the prize message.</summary>
 public static class DailyRewardsLayout

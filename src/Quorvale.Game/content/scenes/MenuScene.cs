@@ -2,11 +2,12 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Boot;
+using Quorvale.Game.Content.Settings;
 using Quorvale.Game.Frontend;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Monetization;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Scenes;
 
 /// <summary>
 /// The "Menu" scene: the menu controller with its haptics hub, the ads start-up, the garage set with its

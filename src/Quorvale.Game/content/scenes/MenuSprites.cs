@@ -1,7 +1,7 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Scenes;
 
 /// <summary>The menu's icons, drawn in memory once: gear, back arrow, drawer open and close, tick, radio marks and language flags.</summary>
 public static class MenuSprites

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Scenes;
 
 /// <summary>
 /// The front end's look and the handful of widget rows its screens are made of, over

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
+using Quorvale.Game.Content.Settings;
 using Quorvale.Game.Frontend;
 using Quorvale.Game.Monetization;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Scenes;
 
 /// <summary>
 /// The more-options drawer: it slides in from the right ("MoreOptionIn") and out again

@@ -3,7 +3,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Gameplay;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Scenes;
 
 /// <summary>
 /// The settings page with its five tabs (controls, graphics, gameplay, sound, language)

@@ -1,4 +1,4 @@
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Settings;
 
 /// <summary>The web pages the game opens. Values come from the settings file.</summary>
 public sealed class GameLinks

@@ -4,7 +4,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Platform.DailyRewards;
 
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Settings;
 
 /// <summary>
 /// The game's tunable settings: page addresses, the remote configuration's address,

@@ -1,4 +1,4 @@
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Settings;
 
 /// <summary>One free-gift row as the settings file gives it: its profile key, label, and either a link or the share flow.</summary>
 public sealed class GiftSetting

@@ -1,4 +1,4 @@
-namespace Quorvale.Game.Content;
+namespace Quorvale.Game.Content.Settings;
 
 /// <summary>The remote configuration's address, environment and time-out, as the settings file gives them.</summary>
 public sealed class RemoteConfigOptions

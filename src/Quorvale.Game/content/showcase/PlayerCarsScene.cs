@@ -4,12 +4,13 @@ using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Geometry;
 using Quorvale.Engine.UI;
+using Quorvale.Game.Content.Roster;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Stunts;
 
-namespace Quorvale.Game.Content.Roster;
+namespace Quorvale.Game.Content.Showcase;
 
 /// <summary>
 /// The "PlayerCars" scene (run with --scene PlayerCars): every roster car parked in a row

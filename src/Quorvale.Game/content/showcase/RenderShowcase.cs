@@ -2,8 +2,9 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Geometry;
+using Quorvale.Game.Content.Effects;
 
-namespace Quorvale.Game.Content.Rendering;
+namespace Quorvale.Game.Content.Showcase;
 
 /// <summary>
 /// The renderer's showcase ("RenderShowcase"): a city corner with static buildings, roads
@@ -213,16 +214,8 @@ public static class RenderShowcase
         ParticleSystem smokeFx = smoke.AddComponent<ParticleSystem>();
         smokeFx.Material = new Material(Shader.Particles, "Tyre smoke");
         smokeFx.Material.SetColour(Material.TintColourProperty, new Colour(0.5f, 0.5f, 0.5f, 0.2f));
-        smokeFx.EmissionRate = 25f;
-        smokeFx.StartLifetime = new FloatRange(1.5f, 2.5f);
-        smokeFx.StartSpeed = new FloatRange(0.8f, 1.6f);
-        smokeFx.StartSize = new FloatRange(0.5f, 0.9f);
-        smokeFx.EndSizeScale = 4f;
-        smokeFx.ConeAngle = 30f;
-        smokeFx.GravityModifier = -0.03f;
-        smokeFx.Drag = 0.5f;
-        smokeFx.StartColour = new Colour(0.85f, 0.85f, 0.85f);
-        smokeFx.ColourOverLifetime = new ColourGradient((0f, Colour.White), (0.2f, Colour.White), (1f, Colour.White.WithAlpha(0f)));
+        ParticleTunings.Tune(smokeFx, ParticleTunings.ShowcaseTyreSmoke);
+        // Fixed seeds, so every run of the showcase (and its screenshots) shows the same puffs.
         smokeFx.Seed = 3;
 
         SceneObject sparks = car.CreateChild("Sparks");
@@ -230,14 +223,7 @@ public static class RenderShowcase
         sparks.Transform.LocalRotation = MathUtil.FromEuler(-20f, -60f, 0f);
         ParticleSystem sparkFx = sparks.AddComponent<ParticleSystem>();
         sparkFx.Material = new Material(Shader.Particles, "Sparks") { BlendMode = MaterialBlendMode.Additive };
-        sparkFx.EmissionRate = 120f;
-        sparkFx.StartLifetime = new FloatRange(0.2f, 0.45f);
-        sparkFx.StartSpeed = new FloatRange(3f, 6f);
-        sparkFx.StartSize = new FloatRange(0.05f, 0.1f);
-        sparkFx.ConeAngle = 25f;
-        sparkFx.GravityModifier = 1f;
-        sparkFx.StartColour = new Colour(1f, 0.75f, 0.3f);
-        sparkFx.ColourOverLifetime = ColourGradient.Between(Colour.White, new Colour(1f, 0.3f, 0.1f, 0f));
+        ParticleTunings.Tune(sparkFx, ParticleTunings.ShowcaseSparks);
         sparkFx.Seed = 5;
 
         SceneObject nameTag = car.CreateChild("Name");

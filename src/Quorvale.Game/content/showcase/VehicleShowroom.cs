@@ -3,10 +3,11 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Geometry;
-using Quorvale.Game.Content.Physics;
+using Quorvale.Game.Content.Showcase.Physics;
+using Quorvale.Game.Content.Vehicles;
 using Quorvale.Game.Vehicle;
 
-namespace Quorvale.Game.Content.Vehicles;
+namespace Quorvale.Game.Content.Showcase;
 
 /// <summary>
 /// The "VehicleShowroom" scene (run with --scene VehicleShowroom): the eleven demo vehicles

@@ -1,7 +1,7 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 
-namespace Quorvale.Game.Content.Demo;
+namespace Quorvale.Game.Content.Showcase.Demo;
 
 /// <summary>
 /// Turns a button into a hold control: <see cref="Pressed"/> runs when the pointer goes

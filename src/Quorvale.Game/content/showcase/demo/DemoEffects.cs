@@ -1,7 +1,8 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
+using Quorvale.Game.Content.Effects;
 
-namespace Quorvale.Game.Content.Demo;
+namespace Quorvale.Game.Content.Showcase.Demo;
 
 /// <summary>The demo's tyre effects: the smoke and dirt-spray templates a wheel copies, and the looks of the two mark layers.</summary>
 public static class DemoEffects
@@ -28,20 +29,9 @@ public static class DemoEffects
     {
         SceneObject o = root.CreateChild("Emitter");
         ParticleSystem smoke = o.AddComponent<ParticleSystem>();
-        smoke.PlayOnWake = false;
         smoke.Material = new Material(Shader.Particles, "Tyre smoke");
         smoke.Material.SetColour(Material.TintColourProperty, new Colour(0.5f, 0.5f, 0.5f, 0.25f));
-        smoke.EmissionRate = 30f;
-        smoke.MaxParticles = 200;
-        smoke.StartLifetime = new FloatRange(1.2f, 2.2f);
-        smoke.StartSpeed = new FloatRange(0.5f, 1.4f);
-        smoke.StartSize = new FloatRange(0.5f, 0.9f);
-        smoke.EndSizeScale = 4f;
-        smoke.ConeAngle = 40f;
-        smoke.GravityModifier = -0.04f;
-        smoke.Drag = 0.6f;
-        smoke.StartColour = new Colour(0.88f, 0.88f, 0.88f);
-        smoke.ColourOverLifetime = new ColourGradient((0f, Colour.White), (0.25f, Colour.White), (1f, Colour.White.WithAlpha(0f)));
+        ParticleTunings.Tune(smoke, ParticleTunings.DemoTyreSmoke);
         o.Transform.LocalRotation = MathUtil.FromEuler(-80f, 0f, 0f);
         return smoke;
     }
@@ -50,18 +40,8 @@ public static class DemoEffects
     {
         SceneObject o = root.CreateChild("Emitter");
         ParticleSystem dirt = o.AddComponent<ParticleSystem>();
-        dirt.PlayOnWake = false;
         dirt.Material = new Material(Shader.Particles, "Dirt spray");
-        dirt.EmissionRate = 40f;
-        dirt.MaxParticles = 160;
-        dirt.StartLifetime = new FloatRange(0.5f, 1.1f);
-        dirt.StartSpeed = new FloatRange(1.5f, 3.5f);
-        dirt.StartSize = new FloatRange(0.12f, 0.3f);
-        dirt.EndSizeScale = 2.5f;
-        dirt.ConeAngle = 35f;
-        dirt.GravityModifier = 0.8f;
-        dirt.StartColour = new Colour(0.5f, 0.38f, 0.24f);
-        dirt.ColourOverLifetime = new ColourGradient((0f, Colour.White), (1f, Colour.White.WithAlpha(0f)));
+        ParticleTunings.Tune(dirt, ParticleTunings.DemoDirtSpray);
         o.Transform.LocalRotation = MathUtil.FromEuler(-50f, 180f, 0f);
         return dirt;
     }

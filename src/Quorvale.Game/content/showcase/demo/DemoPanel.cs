@@ -4,7 +4,7 @@ using Quorvale.Engine.UI;
 using Quorvale.Game.Stunts;
 using Quorvale.Game.Vehicle;
 
-namespace Quorvale.Game.Content.Demo;
+namespace Quorvale.Game.Content.Showcase.Demo;
 
 /// <summary>
 /// The vehicle demo's screen: the spawn buttons down the left, the tuning panel on the

@@ -6,7 +6,7 @@ using Quorvale.Engine.Rendering.Geometry;
 using Quorvale.Game.Stunts;
 using Quorvale.Game.Vehicle;
 
-namespace Quorvale.Game.Content.Demo;
+namespace Quorvale.Game.Content.Showcase.Demo;
 
 /// <summary>
 /// The vehicle demo's test track: a 14 m wide circuit of two straights joined by two

@@ -2,7 +2,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Input;
 using Quorvale.Game.Vehicle;
 
-namespace Quorvale.Game.Content.Demo;
+namespace Quorvale.Game.Content.Showcase.Demo;
 
 /// <summary>
 /// Lets a gamepad work the on-screen controls: the left stick steers, the right trigger

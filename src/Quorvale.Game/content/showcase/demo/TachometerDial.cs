@@ -2,7 +2,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Vehicle;
 
-namespace Quorvale.Game.Content.Demo;
+namespace Quorvale.Game.Content.Showcase.Demo;
 
 /// <summary>
 /// Draws the tachometer gauge's needle angle as a sweeping arc: the UI draws no rotated

@@ -8,7 +8,7 @@ using Quorvale.Game.Content.Vehicles;
 using Quorvale.Game.Stunts;
 using Quorvale.Game.Vehicle;
 
-namespace Quorvale.Game.Content.Demo;
+namespace Quorvale.Game.Content.Showcase.Demo;
 
 /// <summary>
 /// The "VehicleDemo" scene (run with --scene VehicleDemo): the game's own vehicle family

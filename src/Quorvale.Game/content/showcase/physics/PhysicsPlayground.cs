@@ -5,7 +5,7 @@ using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Geometry;
 using Quorvale.Engine.UI;
 
-namespace Quorvale.Game.Content.Physics;
+namespace Quorvale.Game.Content.Showcase.Physics;
 
 /// <summary>
 /// The "PhysicsPlayground" test scene (run with --scene PhysicsPlayground): a drivable

@@ -3,7 +3,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.Physics;
 
-namespace Quorvale.Game.Content.Physics;
+namespace Quorvale.Game.Content.Showcase.Physics;
 
 /// <summary>
 /// Drives the playground's four-wheel rig from the keyboard: up/W accelerates (and brakes

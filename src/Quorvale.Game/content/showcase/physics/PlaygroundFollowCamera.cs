@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
 
-namespace Quorvale.Game.Content.Physics;
+namespace Quorvale.Game.Content.Showcase.Physics;
 
 /// <summary>
 /// A simple chase view for the playground: it trails the car's drawn (interpolated) pose

@@ -2,7 +2,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
 
-namespace Quorvale.Game.Content.Physics;
+namespace Quorvale.Game.Content.Showcase.Physics;
 
 /// <summary>
 /// A trigger gate: its bar turns green while the car is inside and counts every pass, so

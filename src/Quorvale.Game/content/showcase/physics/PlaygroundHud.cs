@@ -3,7 +3,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
 using Quorvale.Engine.UI;
 
-namespace Quorvale.Game.Content.Physics;
+namespace Quorvale.Game.Content.Showcase.Physics;
 
 /// <summary>The playground's read-out: speed, rear wheel rpm, the slips of a front and a rear tyre, and gate passes.</summary>
 public sealed class PlaygroundHud : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
 
-namespace Quorvale.Game.Content.Physics;
+namespace Quorvale.Game.Content.Showcase.Physics;
 
 /// <summary>Puts a drawn wheel where its wheel collider says, with its steering and spin, each frame.</summary>
 public sealed class PlaygroundWheelVisual : Behaviour

@@ -5,7 +5,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content.Audio;
 
-namespace Quorvale.Game.Content.Ui;
+namespace Quorvale.Game.Content.Showcase.Ui;
 
 /// <summary>
 /// The gallery's behaviour: animates the fills, plays the click sound and the engine loop,

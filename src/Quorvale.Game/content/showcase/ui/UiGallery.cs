@@ -3,9 +3,8 @@ using System.Numerics;
 using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
-using Quorvale.Game.Content.Audio;
 
-namespace Quorvale.Game.Content.Ui;
+namespace Quorvale.Game.Content.Showcase.Ui;
 
 /// <summary>
 /// The "UiGallery" showcase scene: every widget of the UI toolkit on one canvas, wired up

@@ -1,9 +1,9 @@
 using Raylib_cs;
 
-namespace Quorvale.Game.Platform.Haptics;
+namespace Quorvale.Engine.Hosting;
 
 /// <summary>The first gamepad's motors through the game window; silent when no window is open.</summary>
-public sealed class GamepadRumble : IRumble
+internal sealed class RaylibGamepadRumble : IRumble
 {
     public void Rumble(float leftMotor, float rightMotor, float seconds)
     {

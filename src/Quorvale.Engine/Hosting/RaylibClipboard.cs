@@ -1,12 +1,12 @@
 using Raylib_cs;
 
-namespace Quorvale.Game.Platform.Share;
+namespace Quorvale.Engine.Hosting;
 
 /// <summary>
 /// The desktop's clipboard, reached through the game window. Without an open window
 /// the clipboard cannot be reached (the call would crash), so it reports failure.
 /// </summary>
-public sealed class WindowClipboard : IClipboard
+internal sealed class RaylibClipboard : IClipboard
 {
     public bool TrySetText(string text)
     {

@@ -1,4 +1,4 @@
-namespace Quorvale.Game.Platform.Share;
+namespace Quorvale.Engine.Hosting;
 
 /// <summary>A clipboard of our own, for hosts without a window (and tests).</summary>
 public sealed class MemoryClipboard : IClipboard
