@@ -21,7 +21,7 @@ public sealed class HeadlessHost : Host
         UrlsOpened = Options.UrlOpener as RecordingUrlOpener;
         // A test must never go green over a thrown exception; one that wants the desktop's
         // log-and-continue clears this.
-        RethrowHookExceptions = true;
+        RethrowHookExceptions = Options.RethrowHookExceptions ?? true;
     }
 
     /// <summary>The scripted input driving this host (when no other source was given).</summary>

@@ -40,6 +40,7 @@ public abstract partial class Host : IDisposable
     protected Host(HostOptions options)
     {
         Options = options;
+        RethrowHookExceptions = options.RethrowHookExceptions ?? false;
         Time = new Time { FixedDeltaTime = options.FixedDeltaTime };
         Routines = new RoutineScheduler(Time);
         Input = new InputState(options.Input ?? new NoInputSource());
