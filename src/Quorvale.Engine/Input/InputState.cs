@@ -176,7 +176,7 @@ public sealed class InputState
         _hasFrame = true;
         // A masked key comes back when pressed afresh, or once its let-go frame has passed
         // (so the game sees neither its press nor its release).
-        _masked.RemoveWhere(k => _now.KeysPressed.Contains(k) || (!_now.KeysHeld.Contains(k) && !_before.KeysHeld.Contains(k)));
+        _masked.RemoveWhere(k => WentDown(k) || (!_now.KeysHeld.Contains(k) && !_before.KeysHeld.Contains(k)));
         if (KeyboardCaptured)
         {
             MaskKeyboard();
