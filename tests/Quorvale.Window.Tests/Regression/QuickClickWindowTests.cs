@@ -41,9 +41,14 @@ public class QuickClickWindowTests
         button.OnClick.Add(() => clicks++);
         KeyWatch keys = host.CreateObject("keys").AddComponent<KeyWatch>();
         Frames(host, 5);
+        Assert.False(Raylib_cs.Raylib.IsWindowHidden(), "the window must be shown to be clicked (earlier hidden windows must not leave it hidden)");
 
         string window = Xdotool("search", "--sync", "--name", Title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         Vector2 centre = button.RectTransform.ScreenRect.Center;
+        // Two moves, so the window sees motion even when the pointer already rests on the
+        // target (a fresh virtual display puts it in the middle, where this button is).
+        Xdotool("mousemove", "--window", window, Pixel(centre.X - 40f), Pixel(centre.Y - 40f));
+        Frames(host, 2);
         Xdotool("mousemove", "--window", window, Pixel(centre.X), Pixel(centre.Y));
         Frames(host, 5);
         Assert.True(Vector2.Distance(centre, host.Input.MousePosition) < 2f, $"pointer at {host.Input.MousePosition}, button at {centre}");
