@@ -363,8 +363,7 @@ public sealed class UiSystem : IHostSystem, IDisposable
     {
         if (_pressed is { IsActiveAndEnabled: false })
         {
-            _pressed.IsPressed = false;
-            _pressed = null;
+            CancelPress();
         }
         if (_scroll is { IsActiveAndEnabled: false })
         {
@@ -497,8 +496,10 @@ public sealed class UiSystem : IHostSystem, IDisposable
     {
         if (_pressed != null)
         {
-            _pressed.IsPressed = false;
+            Selectable cancelled = _pressed;
+            cancelled.IsPressed = false;
             _pressed = null;
+            cancelled.PressCancelled();
         }
     }
 
