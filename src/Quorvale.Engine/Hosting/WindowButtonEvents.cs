@@ -125,7 +125,8 @@ internal static unsafe class WindowButtonEvents
             return "the library's file could not be found";
         }
         Dictionary<string, ulong> symbols = ElfSymbols.Find(path, Checks.Append(SetButtonCallback).Append(CurrentContext).ToArray());
-        if (!symbols.ContainsKey(SetButtonCallback) || !symbols.ContainsKey(CurrentContext) || Checks.Any(c => !symbols.ContainsKey(c)))
+        if (!symbols.TryGetValue(SetButtonCallback, out ulong setCallback) || !symbols.TryGetValue(CurrentContext, out ulong currentContext)
+            || Checks.Any(c => !symbols.ContainsKey(c)))
         {
             return "the library has no full symbol table";
         }
@@ -136,8 +137,8 @@ internal static unsafe class WindowButtonEvents
         {
             return "the library file does not match the loaded library";
         }
-        _setCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(bias + (nint)symbols[SetButtonCallback]);
-        _currentWindow = (delegate* unmanaged[Cdecl]<nint>)(bias + (nint)symbols[CurrentContext]);
+        _setCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(bias + (nint)setCallback);
+        _currentWindow = (delegate* unmanaged[Cdecl]<nint>)(bias + (nint)currentContext);
         return null;
     }
 

@@ -1,6 +1,8 @@
 using Quorvale.Engine.Audio;
 using Quorvale.Game.Boot;
 using Quorvale.Game.Content;
+using Quorvale.Game.Content.Audio;
+using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
