@@ -104,6 +104,8 @@ public sealed class SceneManager
 
     internal void LoadNow(string name)
     {
+        // A load asked for between frames builds for this host, whichever ran last on the thread.
+        using Host.Scope scope = _host.Enter();
         var scene = new Scene(name, _host);
         using (IEnumerator<float> steps = _builders[name](scene).GetEnumerator())
         {

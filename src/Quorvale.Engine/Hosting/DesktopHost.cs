@@ -162,7 +162,8 @@ public sealed class DesktopHost : Host
     private static HostOptions Prepare(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        options.Input ??= new RaylibInputSource();
-        return options;
+        HostOptions own = options.Copy();
+        own.Input ??= new RaylibInputSource();
+        return own;
     }
 }

@@ -27,8 +27,9 @@ public sealed class HeadlessHost : Host
 
     public float FrameTime => Options.HeadlessFrameTime;
 
-    private static HostOptions Prepare(HostOptions o)
+    private static HostOptions Prepare(HostOptions given)
     {
+        HostOptions o = given.Copy();
         o.Store ??= new MemoryProfileStore();
         o.Clock ??= new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         o.UrlOpener ??= new RecordingUrlOpener();

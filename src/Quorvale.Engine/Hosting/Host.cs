@@ -10,7 +10,7 @@ namespace Quorvale.Engine.Hosting;
 /// routines and engine systems. Two hosts can run side by side; <see cref="Current"/> is
 /// the host whose frame is running on this thread, for the few static helpers.
 /// </summary>
-public abstract class Host : IDisposable
+public abstract partial class Host : IDisposable
 {
     [ThreadStatic]
     private static Host? _current;
@@ -44,7 +44,10 @@ public abstract class Host : IDisposable
         _current = this;
     }
 
-    /// <summary>The host whose frame or scene build is running on this thread, or the last one made here.</summary>
+    /// <summary>
+    /// The host whose frame, hook or scene build is running on this thread; between those,
+    /// the last host made or used on this thread; null when there is none (or it was disposed).
+    /// </summary>
     public static Host? Current => _current;
 
     public HostOptions Options { get; }
@@ -395,6 +398,7 @@ public abstract class Host : IDisposable
     /// <summary>Runs a hook; a throw is logged with the object and hook, and the frame goes on.</summary>
     internal void Guard(object who, string hook, Action action)
     {
+        using Scope scope = Enter();
         if (RethrowHookExceptions)
         {
             action();

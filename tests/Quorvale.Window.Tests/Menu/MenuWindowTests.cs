@@ -20,8 +20,6 @@ public class MenuWindowTests
 
     private sealed class Session : IDisposable
     {
-        private readonly ProfileStore _previous = PrefManager.Store;
-
         public Session()
         {
             Host = new DesktopHost(new HostOptions { Input = Script, Store = new MemoryProfileStore() }, new WindowSettings { Title = "Menu window test", Hidden = true, VSync = false });
@@ -75,7 +73,6 @@ public class MenuWindowTests
         public void Dispose()
         {
             Host.Dispose();
-            PrefManager.Store = _previous;
         }
     }
 
