@@ -1,12 +1,10 @@
 using System.Numerics;
 using Quorvale.Engine.Input;
 using Quorvale.Game.Platform.CarController;
-using Quorvale.Game.Tests.Profile;
 
 namespace Quorvale.Game.Tests.CarController;
 
 /// <summary>The scene's "controls locked" state, which menus and panels set while they have the player's attention.</summary>
-[Collection(PrefManagerCollection.Name)]
 public class ControlsLockTests
 {
     // Columns: the device driving (full throttle and right steering from it).

@@ -4,7 +4,6 @@ using Quorvale.Game.Content;
 using Quorvale.Game.Content.Audio;
 using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Profile;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Regression;
@@ -12,7 +11,6 @@ namespace Quorvale.Game.Tests.Regression;
 // Fixed fault: with music switched off, the first menu of every run still played its loop
 // (the menu asked for it a frame after the settings panel had applied the stored choice).
 // The real scenes load as a run would load them, into a recording output.
-[Collection(PrefManagerCollection.Name)]
 public sealed class MusicOffTests : IDisposable
 {
     private const int FramesHeard = 120;

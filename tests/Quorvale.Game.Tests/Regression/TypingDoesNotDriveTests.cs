@@ -4,13 +4,11 @@ using Quorvale.Engine.UI;
 using Quorvale.Game.Boot;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Tests.CarController;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Regression;
 
 // Fixed fault: typing a nickname drove the player's car (W), reset it (R) and repaired it (T).
-[Collection(PrefManagerCollection.Name)]
 public sealed class TypingDoesNotDriveTests
 {
     [Fact]
