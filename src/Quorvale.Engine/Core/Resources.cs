@@ -69,7 +69,7 @@ public static class Resources
         }
         catch (Exception ex)
         {
-            Log.Error($"Loading resource '{path}' failed: {ex.Message}");
+            Hosting.Host.ReportHookFailure($"Loading resource '{path}' failed: {ex.Message}", ex);
             return null;
         }
     }

@@ -119,6 +119,7 @@ public sealed class DesktopHost : Host
                 Overlay.Visible = !Overlay.Visible;
             }
             Overlay.Record(Time.UnscaledDeltaTime);
+            Overlay.RecordPhases(PhaseTimings);
             Overlay.Draw();
             window.EndFrame();
         }

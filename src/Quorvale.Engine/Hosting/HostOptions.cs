@@ -26,6 +26,12 @@ public sealed class HostOptions
     public float HeadlessFrameTime { get; set; } = 1f / 60f;
 
     /// <summary>
+    /// Whether a hook that throws fails the frame (see <see cref="Host.RethrowHookExceptions"/>);
+    /// null takes the host kind's default: on for the headless host, off for the window.
+    /// </summary>
+    public bool? RethrowHookExceptions { get; set; }
+
+    /// <summary>
     /// A copy with the same settings and the same objects: a host fills in its defaults on
     /// a copy, so two hosts made from one options object never share a default it made.
     /// </summary>

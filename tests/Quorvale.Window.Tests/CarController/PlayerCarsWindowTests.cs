@@ -21,7 +21,7 @@ public class PlayerCarsWindowTests
     public void A_roster_car_drives_on_scripted_input_under_the_on_screen_controls()
     {
         var input = new ScriptedInput();
-        using var host = new DesktopHost(new HostOptions { Input = input }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true, Input = input }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
         host.Store.SetInt("PlayerSelectedCar", RosterCatalog.Names.ToList().IndexOf("Stallion"));
         host.Overlay.Visible = false;
         host.Open();

@@ -22,7 +22,7 @@ public class MenuWindowTests
     {
         public Session()
         {
-            Host = new DesktopHost(new HostOptions { Input = Script, Store = new MemoryProfileStore() }, new WindowSettings { Title = "Menu window test", Hidden = true, VSync = false });
+            Host = new DesktopHost(new HostOptions { RethrowHookExceptions = true, Input = Script, Store = new MemoryProfileStore() }, new WindowSettings { Title = "Menu window test", Hidden = true, VSync = false });
             Host.Overlay.Visible = false;
             Host.App.Version = "0.1.0";
             GameSetup.Configure(Host);
