@@ -24,6 +24,16 @@ internal static class WheelSolver
     /// <summary>Steps a parked body may take to fall asleep before it counts as kept awake.</summary>
     private const int MaxParkingSteps = 3;
 
+    /// <summary>
+    /// How fast (m/s) a strut found past the end of its travel, the ground inside the tyre or
+    /// above the strut's top, is pushed back out: quick enough to climb out of a hard landing
+    /// or a teleport within a few steps, slow enough not to launch the car.
+    /// </summary>
+    private const float BumpStopRecoverySpeed = 1f;
+
+    /// <summary>Below this share of the strut's axis along the ground normal the bump stop leaves the contact alone (a wall-like face).</summary>
+    private const float BumpStopMinimumAlignment = 0.2f;
+
     [ThreadStatic]
     private static WheelState[]? _states;
 
@@ -70,6 +80,7 @@ internal static class WheelSolver
         public float Spring;
         public float Damper;
         public float Travel;
+        public float StopRate;
         public FrictionCurve ForwardCurve;
         public FrictionCurve SideCurve;
         public float ForwardScale;
@@ -158,7 +169,7 @@ internal static class WheelSolver
         for (int i = 0; i < count; i++)
         {
             Cast(world, pb, wheels[i], ref states[i], centre, inverseMass, ix, iy, iz);
-            Prepare(wheels[i], ref states[i], h, g, grip, ix, iy, iz);
+            Prepare(wheels[i], ref states[i], h, g, grip, inverseMass, ix, iy, iz);
         }
 
         Vector3 angular = w0;
@@ -190,7 +201,7 @@ internal static class WheelSolver
             w.LastSubstepCount = steps;
             w.SolvedSteerAngle = w.SteerAngle;
             w.IsGrounded = s.Grounded;
-            w.Compression = s.Grounded ? s.Compression : 0f;
+            w.Compression = s.Grounded ? Math.Min(s.Compression, s.Travel) : 0f;
             w.Hit = s.Grounded
                 ? new WheelHit(s.Point, s.Normal, s.Forward, s.Side, s.Load, s.ForwardSlip, s.SidewaysSlip, s.GroundCollider)
                 : default;
@@ -234,6 +245,11 @@ internal static class WheelSolver
         Vector3 top = t.TransformPoint(w.Center);
         float travel = w.SuspensionDistance;
         float reach = travel + w.Radius;
+        // The ray starts a wheel radius above the strut's top. Ground meshes are one-sided,
+        // so a ray starting just under the surface (the strut driven below it by a landing
+        // harder than the bump stop could catch, or a car set down too low) would miss the
+        // ground for good and leave the car lying in it; from higher up it still finds it.
+        float lift = w.Radius;
         s.Up = up;
         s.Reaction = Vector3.Zero;
         s.Load = 0f;
@@ -241,7 +257,7 @@ internal static class WheelSolver
         s.SidewaysSlip = 0f;
         s.RestCompression = (1f - w.SuspensionSpring.TargetPosition) * travel;
         int mask = world.LayersTouching(w.Object.Layer);
-        if (!world.RaycastPrepared(top, -up, out RaycastHit hit, reach, mask, includeTriggers: false, skip: pb, asker: w))
+        if (!world.RaycastPrepared(top + up * lift, -up, out RaycastHit hit, reach + lift, mask, includeTriggers: false, skip: pb, asker: w))
         {
             s.Grounded = false;
             s.Compression = 0f;
@@ -251,14 +267,15 @@ internal static class WheelSolver
         s.GroundCollider = hit.Collider;
         s.Point = hit.Point;
         Vector3 n = hit.Normal;
-        float compression = reach - hit.Distance;
+        // Past the travel when the ground is within the tyre's radius of the strut's top or above it.
+        float compression = reach + lift - hit.Distance;
         if (n.LengthSquared() < 1e-8f)
         {
             n = up;
             compression = travel;
         }
         s.Normal = Vector3.Normalize(n);
-        s.Compression = Math.Clamp(compression, 0f, travel);
+        s.Compression = Math.Max(compression, 0f);
 
         float steer = w.SteerAngle;
         Vector3 heading = steer == 0f
@@ -294,7 +311,7 @@ internal static class WheelSolver
     private static Vector3 Inertia(Vector3 x, Vector3 ix, Vector3 iy, Vector3 iz) => ix * x.X + iy * x.Y + iz * x.Z;
 
     /// <summary>Works out what stays fixed through the sub-steps of one wheel.</summary>
-    private static void Prepare(WheelCollider w, ref WheelState s, float h, float g, float grip, Vector3 ix, Vector3 iy, Vector3 iz)
+    private static void Prepare(WheelCollider w, ref WheelState s, float h, float g, float grip, float inverseMass, Vector3 ix, Vector3 iy, Vector3 iz)
     {
         float radius = w.Radius;
         float inertia = 0.5f * w.Mass * radius * radius;
@@ -326,6 +343,9 @@ internal static class WheelSolver
         s.ArmForward = Vector3.Cross(s.Lever, s.Forward);
         s.ArmSide = Vector3.Cross(s.Lever, s.Side);
         s.TurnNormal = Inertia(Vector3.Cross(s.Lever, s.Normal), ix, iy, iz);
+        // How much one unit of impulse along the normal slows the strut's compression.
+        float alignment = Vector3.Dot(s.Normal, s.Up);
+        s.StopRate = alignment > BumpStopMinimumAlignment ? alignment * inverseMass + Vector3.Dot(s.TurnNormal, s.ArmUp) : 0f;
         s.TurnForward = Inertia(s.ArmForward, ix, iy, iz);
         s.TurnSide = Inertia(s.ArmSide, ix, iy, iz);
         s.GroundRateUp = Vector3.Dot(s.GroundVelocity, s.Up);
@@ -342,8 +362,27 @@ internal static class WheelSolver
         }
         // The compression follows the contact's speed along the strut.
         float rate = s.GroundRateUp - Vector3.Dot(v, s.Up) - Vector3.Dot(angular, s.ArmUp);
-        s.Compression = Math.Clamp(s.Compression + rate * h, 0f, s.Travel);
-        float load = Math.Max(0f, s.Preload + s.Spring * (s.Compression - s.RestCompression) + s.Damper * rate);
+        float compression = s.Compression + rate * h;
+        if (compression > s.Travel && s.StopRate > 0f)
+        {
+            // Out of travel: the bump stop takes the blow the spring could not, as a hard
+            // contact, so the strut goes no deeper (without it a hard landing drives the
+            // body on through its suspension into the ground); a strut already past its end
+            // is pushed back out at a bounded speed. Its blow does not count as tyre load.
+            float limit = MathF.Max(s.Travel, s.Compression - BumpStopRecoverySpeed * h);
+            if (compression > limit)
+            {
+                float slowed = (compression - limit) / h;
+                float stop = slowed / s.StopRate;
+                v += s.Normal * (stop * inverseMass);
+                angular += s.TurnNormal * stop;
+                s.Reaction += s.Normal * stop;
+                rate -= slowed;
+                compression = limit;
+            }
+        }
+        s.Compression = Math.Max(compression, 0f);
+        float load = Math.Max(0f, s.Preload + s.Spring * (MathF.Min(s.Compression, s.Travel) - s.RestCompression) + s.Damper * rate);
         s.Load = load;
         float j = load * h;
         v += s.Normal * (j * inverseMass);
