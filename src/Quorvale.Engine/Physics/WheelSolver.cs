@@ -31,8 +31,11 @@ internal static class WheelSolver
     /// </summary>
     private const float BumpStopRecoverySpeed = 1f;
 
-    /// <summary>Below this share of the strut's axis along the ground normal the bump stop leaves the contact alone (a wall-like face).</summary>
-    private const float BumpStopMinimumAlignment = 0.2f;
+    /// <summary>
+    /// Below this cosine between the strut and the ground normal (a wall-like face under the
+    /// ray) the bump stop leaves the contact alone and the compression rate stops growing.
+    /// </summary>
+    private const float MinimumStrutAlignment = 0.2f;
 
     [ThreadStatic]
     private static WheelState[]? _states;
@@ -60,13 +63,14 @@ internal static class WheelSolver
         public Vector3 Reaction;
 
         // Per-step constants, so the sub-step loops do only dot products and scalar work.
-        public Vector3 ArmUp;
+        public Vector3 ArmNormal;
         public Vector3 ArmForward;
         public Vector3 ArmSide;
         public Vector3 TurnNormal;
         public Vector3 TurnForward;
         public Vector3 TurnSide;
-        public float GroundRateUp;
+        public float GroundRateNormal;
+        public float StrutPerNormal;
         public float GroundAlong;
         public float GroundAcross;
         public float Omega;
@@ -339,16 +343,20 @@ internal static class WheelSolver
             return;
         }
         // A point's velocity along d is dot(v, d) + dot(ω, r × d); an impulse j along d turns the body by I⁻¹ (r × d) j.
-        s.ArmUp = Vector3.Cross(s.Lever, s.Up);
+        s.ArmNormal = Vector3.Cross(s.Lever, s.Normal);
         s.ArmForward = Vector3.Cross(s.Lever, s.Forward);
         s.ArmSide = Vector3.Cross(s.Lever, s.Side);
-        s.TurnNormal = Inertia(Vector3.Cross(s.Lever, s.Normal), ix, iy, iz);
-        // How much one unit of impulse along the normal slows the strut's compression.
+        s.TurnNormal = Inertia(s.ArmNormal, ix, iy, iz);
+        // The compression is the ray's length lost, so it changes with the contact's speed
+        // toward the ground along the normal, over the cosine between strut and normal: a car
+        // pitched nose-down and moving level over flat ground neither compresses nor extends.
         float alignment = Vector3.Dot(s.Normal, s.Up);
-        s.StopRate = alignment > BumpStopMinimumAlignment ? alignment * inverseMass + Vector3.Dot(s.TurnNormal, s.ArmUp) : 0f;
+        s.StrutPerNormal = 1f / MathF.Max(alignment, MinimumStrutAlignment);
+        // How much one unit of impulse along the normal slows the compression.
+        s.StopRate = alignment > MinimumStrutAlignment ? (inverseMass + Vector3.Dot(s.TurnNormal, s.ArmNormal)) * s.StrutPerNormal : 0f;
         s.TurnForward = Inertia(s.ArmForward, ix, iy, iz);
         s.TurnSide = Inertia(s.ArmSide, ix, iy, iz);
-        s.GroundRateUp = Vector3.Dot(s.GroundVelocity, s.Up);
+        s.GroundRateNormal = Vector3.Dot(s.GroundVelocity, s.Normal);
         s.GroundAlong = Vector3.Dot(s.GroundVelocity, s.Forward);
         s.GroundAcross = Vector3.Dot(s.GroundVelocity, s.Side);
     }
@@ -360,8 +368,7 @@ internal static class WheelSolver
         {
             return;
         }
-        // The compression follows the contact's speed along the strut.
-        float rate = s.GroundRateUp - Vector3.Dot(v, s.Up) - Vector3.Dot(angular, s.ArmUp);
+        float rate = (s.GroundRateNormal - Vector3.Dot(v, s.Normal) - Vector3.Dot(angular, s.ArmNormal)) * s.StrutPerNormal;
         float compression = s.Compression + rate * h;
         if (compression > s.Travel && s.StopRate > 0f)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Physics;
 
@@ -21,17 +22,21 @@ public class WheelBottomOutTests
     /// <summary>The root with every strut fully compressed: ride height less the other half of the 0.25 m travel.</summary>
     private const float FullyCompressed = RideHeight - 0.125f;
 
-    // Columns: height the rig is dropped from, its forward speed (m/s).
+    // Columns: height the rig is dropped from, its forward speed (m/s), its pitch (degrees, positive nose down).
+    // Nose down at speed is the landing off a ramp: a strut tilted forward and moving level
+    // over flat ground must read as neither compressing nor extending, or the stop is fooled.
     [Theory]
-    [InlineData(3f, 0f)]
-    [InlineData(6f, 0f)]
-    [InlineData(12f, 0f)]
-    [InlineData(6f, 30f)]
-    public void ALandingStopsAtTheEndOfTheTravelAndTheCarDrivesOnItsWheels(float height, float speed)
+    [InlineData(3f, 0f, 0f)]
+    [InlineData(6f, 0f, 0f)]
+    [InlineData(12f, 0f, 0f)]
+    [InlineData(6f, 30f, 0f)]
+    [InlineData(4f, 25f, 12f)]
+    public void ALandingStopsAtTheEndOfTheTravelAndTheCarDrivesOnItsWheels(float height, float speed, float pitch)
     {
         using HeadlessHost host = PhysicsKit.NewHost();
         PhysicsKit.Ground(host, size: 600f, cells: 60);
         Rig rig = PhysicsKit.FourWheelRig(host, new Vector3(0f, height, -200f), hullHeight: HighHull);
+        rig.Root.Transform.Rotation = MathUtil.FromEuler(pitch, 0f, 0f);
         rig.Body.Velocity = new Vector3(0f, 0f, speed);
 
         float lowest = float.MaxValue;
