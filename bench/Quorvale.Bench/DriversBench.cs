@@ -3,7 +3,7 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Rendering;
-using Quorvale.Game.Content.Demo;
+using Quorvale.Game.Content.Showcase.Demo;
 using Quorvale.Game.Content.Vehicles;
 using Quorvale.Game.Stunts;
 using Quorvale.Game.Vehicle;

@@ -1,6 +1,8 @@
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Boot;
 using Quorvale.Game.Content;
+using Quorvale.Game.Content.Audio;
+using Quorvale.Game.Content.Settings;
 using Quorvale.Game.Profile;
 
 namespace Quorvale.Game;

@@ -1,6 +1,5 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
-using Raylib_cs;
 
 namespace Quorvale.Window.Tests;
 
@@ -35,7 +34,7 @@ public class DesktopHostTests
     public void Runs_the_frame_limit_with_real_time_and_presents_each_frame()
     {
         using var host = new DesktopHost(new HostOptions(), TestWindow);
-        host.ClearColour = new Color(200, 60, 40, 255);
+        host.ClearColour = Colour.FromBytes(200, 60, 40);
         host.Overlay.Visible = true; // what F3 turns on
         host.Open();
         var counter = host.CreateObject("counter").AddComponent<FrameCounter>();
@@ -49,7 +48,7 @@ public class DesktopHostTests
         Assert.True(counter.SmallestDelta > 0f);
         FrameCapture frame = host.Window!.CaptureFrame();
         frame.SavePng(Artifacts.ScreenshotPath("desktop-host-frame.png"));
-        Assert.Equal(0, Pixels.CountDifferent(frame, frame.Width - 50, frame.Height - 50, 50, 50, host.ClearColour));
+        Assert.Equal(0, Pixels.CountDifferent(frame, frame.Width - 50, frame.Height - 50, 50, 50, Pixel.From(host.ClearColour)));
         Assert.True(Pixels.CountBright(frame, 8, 8, 200, 36) > 50, "overlay text missing");
     }
 

@@ -1,5 +1,4 @@
 using Quorvale.Engine.Hosting;
-using Raylib_cs;
 
 namespace Quorvale.Window.Tests;
 
@@ -7,7 +6,7 @@ namespace Quorvale.Window.Tests;
 public static class Pixels
 {
     /// <summary>Pixels in the rectangle whose colour is not within tolerance of the expected one.</summary>
-    public static int CountDifferent(FrameCapture frame, int x, int y, int width, int height, Color expected, int tolerance = 2)
+    public static int CountDifferent(FrameCapture frame, int x, int y, int width, int height, Pixel expected, int tolerance = 2)
     {
         int count = 0;
         for (int py = y; py < y + height; py++)
@@ -31,7 +30,7 @@ public static class Pixels
         {
             for (int px = x; px < x + width; px++)
             {
-                Color c = frame.GetPixel(px, py);
+                Pixel c = frame.GetPixel(px, py);
                 if (c.R >= threshold && c.G >= threshold && c.B >= threshold)
                 {
                     count++;
@@ -41,6 +40,6 @@ public static class Pixels
         return count;
     }
 
-    public static bool Near(Color a, Color b, int tolerance) =>
+    public static bool Near(Pixel a, Pixel b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }

@@ -1,11 +1,10 @@
 using Quorvale.Engine.Hosting;
-using Raylib_cs;
 
 namespace Quorvale.Window.Tests;
 
 public class RaylibWindowTests
 {
-    private static readonly Color Clear = new(30, 90, 160, 255);
+    private static readonly Pixel Clear = new(30, 90, 160);
 
     private static readonly WindowSettings TestWindow = new()
     {
@@ -23,7 +22,7 @@ public class RaylibWindowTests
         var overlay = new FrameOverlay();
         for (int i = 0; i < 5; i++)
         {
-            window.BeginFrame(Clear);
+            window.BeginFrame(Clear.ToColour());
             overlay.Record(1f / 60f);
             overlay.Draw();
             window.EndFrame();
@@ -53,15 +52,15 @@ public class RaylibWindowTests
     public void Render_target_follows_a_resize()
     {
         using var window = RaylibWindow.Open(TestWindow with { Width = 800, Height = 600 });
-        window.BeginFrame(Clear);
+        window.BeginFrame(Clear.ToColour());
         window.EndFrame();
         Assert.Equal((800, 600), (window.CaptureFrame().Width, window.CaptureFrame().Height));
 
         window.Resize(640, 360);
-        var green = new Color(20, 200, 40, 255);
+        var green = new Pixel(20, 200, 40);
         for (int i = 0; i < 3; i++)
         {
-            window.BeginFrame(green);
+            window.BeginFrame(green.ToColour());
             window.EndFrame();
         }
         FrameCapture frame = window.CaptureFrame();

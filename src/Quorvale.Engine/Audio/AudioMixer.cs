@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 
 namespace Quorvale.Engine.Audio;

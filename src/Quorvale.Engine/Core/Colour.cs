@@ -80,5 +80,12 @@ public readonly record struct Colour(float R, float G, float B, float A = 1f)
         return true;
     }
 
+    /// <summary>
+    /// Reads a colour that must be valid (data checked when it was loaded): a text
+    /// <see cref="TryParseHex"/> would refuse throws here instead of quietly becoming white.
+    /// </summary>
+    public static Colour ParseHex(string? text) =>
+        TryParseHex(text, out Colour colour) ? colour : throw new FormatException($"'{text}' is not an RRGGBB colour");
+
     public override string ToString() => FormattableString.Invariant($"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
 }

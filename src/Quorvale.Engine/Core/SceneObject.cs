@@ -348,9 +348,9 @@ public sealed class SceneObject
         }
         Host.Guard(c, "OnComponentDestroyed", c.OnComponentDestroyed);
         c.IsDestroyed = true;
-        if (c is Behaviour behaviour)
+        if (c is Behaviour)
         {
-            Host.Unregister(behaviour);
+            Host.Unregister();
         }
     }
 

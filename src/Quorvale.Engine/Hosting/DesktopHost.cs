@@ -4,7 +4,6 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Backend;
 using Quorvale.Engine.UI;
-using Raylib_cs;
 
 namespace Quorvale.Engine.Hosting;
 
@@ -40,7 +39,13 @@ public sealed class DesktopHost : Host
     public RaylibWindow? Window => _window;
 
     /// <summary>What each frame is cleared to before anything is drawn.</summary>
-    public Color ClearColour { get; set; } = new(24, 28, 36, 255);
+    public Colour ClearColour { get; set; } = Colour.FromBytes(24, 28, 36);
+
+    /// <summary>The desktop's clipboard, reached through the window (fails while no window is open).</summary>
+    public override IClipboard Clipboard { get; } = new RaylibClipboard();
+
+    /// <summary>The first gamepad's motors, through the window.</summary>
+    public override IRumble? Rumble { get; } = new RaylibGamepadRumble();
 
     /// <summary>The frame-rate readout; hidden until the player presses F3, since it sits over the game's own top-left corner.</summary>
     public FrameOverlay Overlay { get; } = new() { Visible = false };

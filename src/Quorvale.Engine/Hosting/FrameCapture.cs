@@ -30,14 +30,14 @@ public sealed class FrameCapture
     /// <summary>The pixels, four bytes (R, G, B, A) each, row by row from the top.</summary>
     public byte[] Rgba { get; }
 
-    public Color GetPixel(int x, int y)
+    public Pixel GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
         {
             throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside {Width}x{Height}");
         }
         int i = ((y * Width) + x) * 4;
-        return new Color(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+        return new Pixel(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }
 
     /// <summary>Reads a PNG (or another format the native loader knows) back into a capture.</summary>
@@ -55,15 +55,32 @@ public sealed class FrameCapture
         }
         try
         {
-            var rgba = new byte[image.Width * image.Height * 4];
-            Color* colours = Raylib.LoadImageColors(image);
-            try
+            return new FrameCapture(image.Width, image.Height, Pixels(image));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Reads a texture the GPU drew into back to memory, top row first, fully opaque: the
+    /// window's frame and the renderer's off-screen images both come back through here.
+    /// Needs the window's graphics context.
+    /// </summary>
+    internal static FrameCapture ReadBack(Texture2D texture)
+    {
+        Image image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            // Render textures are stored bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            byte[] rgba = Pixels(image);
+            // The frame on screen is opaque; alpha left below 255 by translucent
+            // draws means nothing there and would make the PNG see-through.
+            for (int i = 3; i < rgba.Length; i += 4)
             {
-                new ReadOnlySpan<byte>(colours, rgba.Length).CopyTo(rgba);
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(colours);
+                rgba[i] = 255;
             }
             return new FrameCapture(image.Width, image.Height, rgba);
         }
@@ -71,6 +88,21 @@ public sealed class FrameCapture
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private static unsafe byte[] Pixels(Image image)
+    {
+        var rgba = new byte[image.Width * image.Height * 4];
+        Color* colours = Raylib.LoadImageColors(image);
+        try
+        {
+            new ReadOnlySpan<byte>(colours, rgba.Length).CopyTo(rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colours);
+        }
+        return rgba;
     }
 
     /// <summary>Writes the frame as a PNG file, creating its folder; throws <see cref="IOException"/> when it cannot.</summary>

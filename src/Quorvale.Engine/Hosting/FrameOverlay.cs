@@ -1,4 +1,6 @@
 using System.Globalization;
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Rendering.Backend;
 using Raylib_cs;
 
 namespace Quorvale.Engine.Hosting;
@@ -21,9 +23,9 @@ public sealed class FrameOverlay
 
     public bool Visible { get; set; } = true;
 
-    public Color TextColour { get; set; } = new(255, 255, 255, 255);
+    public Colour TextColour { get; set; } = Colour.White;
 
-    public Color BackingColour { get; set; } = new(0, 0, 0, 160);
+    public Colour BackingColour { get; set; } = Colour.FromBytes(0, 0, 0, 160);
 
     /// <summary>The smoothed frame time in seconds (0 before the first frame).</summary>
     public float AverageFrameSeconds => _averageSeconds;
@@ -60,7 +62,7 @@ public sealed class FrameOverlay
         }
         string text = Text;
         int width = Raylib.MeasureText(text, FontSize);
-        Raylib.DrawRectangle(Margin, Margin, width + (2 * Padding), FontSize + (2 * Padding), BackingColour);
-        Raylib.DrawText(text, Margin + Padding, Margin + Padding, FontSize, TextColour);
+        Raylib.DrawRectangle(Margin, Margin, width + (2 * Padding), FontSize + (2 * Padding), RaylibRenderBackend.ToColor(BackingColour));
+        Raylib.DrawText(text, Margin + Padding, Margin + Padding, FontSize, RaylibRenderBackend.ToColor(TextColour));
     }
 }

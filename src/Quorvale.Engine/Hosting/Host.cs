@@ -67,6 +67,12 @@ public abstract class Host : IDisposable
 
     public QualitySettings Quality { get; }
 
+    /// <summary>The system clipboard where the host can reach one; otherwise a clipboard of the host's own.</summary>
+    public virtual IClipboard Clipboard { get; } = new MemoryClipboard();
+
+    /// <summary>The first gamepad's motors, or null when the host has none to drive.</summary>
+    public virtual IRumble? Rumble => null;
+
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
 
@@ -338,7 +344,7 @@ public abstract class Host : IDisposable
         _behavioursVersion++;
     }
 
-    internal void Unregister(Behaviour b)
+    internal void Unregister()
     {
         _behavioursDirty = true;
         _behavioursVersion++;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Rendering.Backend;
 using Raylib_cs;
 
 namespace Quorvale.Engine.Hosting;
@@ -77,7 +79,7 @@ public sealed class RaylibWindow : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Height);
         DisplayCheck.EnsureAvailable();
-        const int ConnectAttempts = 5;
+        const int connectAttempts = 5;
         lock (OpenLock)
         {
             if (_current != null)
@@ -104,7 +106,7 @@ public sealed class RaylibWindow : IDisposable
             // -noreset) drops connections made during the reset. The probe above
             // waits that out; should the library still be refused, a failed attempt
             // leaves it uninitialised, so trying again a moment later is safe.
-            for (int attempt = 0; attempt < ConnectAttempts && !Raylib.IsWindowReady(); attempt++)
+            for (int attempt = 0; attempt < connectAttempts && !Raylib.IsWindowReady(); attempt++)
             {
                 if (attempt > 0)
                 {
@@ -139,7 +141,7 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>Starts a frame: binds the render target and clears it.</summary>
-    public void BeginFrame(Color clearColour)
+    public void BeginFrame(Colour clearColour)
     {
         ThrowIfDisposed();
         if (_inFrame)
@@ -148,7 +150,7 @@ public sealed class RaylibWindow : IDisposable
         }
         EnsureTarget();
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(clearColour);
+        Raylib.ClearBackground(RaylibRenderBackend.ToColor(clearColour));
         _inFrame = true;
     }
 
@@ -180,7 +182,7 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>Reads back the last finished frame, top row first.</summary>
-    public unsafe FrameCapture CaptureFrame()
+    public FrameCapture CaptureFrame()
     {
         ThrowIfDisposed();
         if (_inFrame)
@@ -191,33 +193,7 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new InvalidOperationException("no frame has been drawn yet");
         }
-        Image image = Raylib.LoadImageFromTexture(_target.Texture);
-        try
-        {
-            Raylib.ImageFlipVertical(ref image);
-            int count = image.Width * image.Height;
-            var rgba = new byte[count * 4];
-            Color* colours = Raylib.LoadImageColors(image);
-            try
-            {
-                new ReadOnlySpan<byte>(colours, rgba.Length).CopyTo(rgba);
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(colours);
-            }
-            // The frame on screen is opaque; alpha left below 255 by translucent
-            // draws means nothing there and would make the PNG see-through.
-            for (int i = 3; i < rgba.Length; i += 4)
-            {
-                rgba[i] = 255;
-            }
-            return new FrameCapture(image.Width, image.Height, rgba);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return FrameCapture.ReadBack(_target.Texture);
     }
 
     /// <summary>Writes the last finished frame as a PNG.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 
 namespace Quorvale.Engine.Physics;

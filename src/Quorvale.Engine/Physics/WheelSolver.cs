@@ -188,7 +188,7 @@ internal static class WheelSolver
             }
             for (int i = 0; i < count; i++)
             {
-                Tyre(ref states[i], ref v, ref angular, inverseMass, h);
+                Tyre(ref states[i], ref v, ref angular, inverseMass);
             }
         }
         // The engine adds gravity for the whole step itself.
@@ -398,7 +398,7 @@ internal static class WheelSolver
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Tyre(ref WheelState s, ref Vector3 v, ref Vector3 angular, float inverseMass, float h)
+    private static void Tyre(ref WheelState s, ref Vector3 v, ref Vector3 angular, float inverseMass)
     {
         float radius = s.Radius;
         float inertia = s.Inertia;

@@ -337,7 +337,7 @@ public sealed class Renderer : IHostSystem, IDisposable
     /// </summary>
     private static void SetUpShadow(RenderView view)
     {
-        const float BehindReach = 120f; // tall casters behind the box still throw shadows into it
+        const float behindReach = 120f; // tall casters behind the box still throw shadows into it
         float sd = view.ShadowDistance;
         float radius = sd * 0.7f;
         Vector3 centre = view.CameraPosition + (view.CameraForward * (sd * 0.5f));
@@ -349,9 +349,9 @@ public sealed class Renderer : IHostSystem, IDisposable
         float cx = MathF.Floor(Vector3.Dot(centre, right) / texel) * texel;
         float cy = MathF.Floor(Vector3.Dot(centre, up) / texel) * texel;
         centre = (right * cx) + (up * cy) + (dir * Vector3.Dot(centre, dir));
-        Vector3 eye = centre - (dir * (radius + BehindReach));
+        Vector3 eye = centre - (dir * (radius + behindReach));
         view.ShadowView = Camera.ViewMatrixFor(eye, lightRotation);
-        view.ShadowProjection = Camera.Orthographic(radius, radius, 0.1f, (2f * radius) + BehindReach);
+        view.ShadowProjection = Camera.Orthographic(radius, radius, 0.1f, (2f * radius) + behindReach);
         view.ShadowViewProjection = view.ShadowView * view.ShadowProjection;
     }
 

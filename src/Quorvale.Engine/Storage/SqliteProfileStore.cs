@@ -160,6 +160,7 @@ public sealed class SqliteProfileStore : ProfileStore
     {
         if (_disposed || !disposing)
         {
+            base.Dispose(disposing);
             return;
         }
         if (_unsaved.Count > 0)
@@ -173,6 +174,7 @@ public sealed class SqliteProfileStore : ProfileStore
         _disposed = true;
         _upsert.Dispose();
         _connection.Dispose();
+        base.Dispose(disposing);
     }
 
     /// <summary>

@@ -99,6 +99,11 @@ public abstract class Selectable : Behaviour
     {
     }
 
+    /// <summary>The press ended without the pointer letting go (the control was disabled, hidden or made non-interactable).</summary>
+    internal virtual void PressCancelled()
+    {
+    }
+
     /// <summary>Pressed and released over the control while interactable.</summary>
     internal virtual void HandleClick()
     {

@@ -22,6 +22,13 @@ public sealed class Slider : Selectable
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
+    /// <summary>
+    /// Called when the pointer that pressed the slider lets go of it, or when that press
+    /// ends because the slider stopped being usable (disabled, hidden, made
+    /// non-interactable): spring-loaded controls return to rest on it.
+    /// </summary>
+    public UiEvent OnReleased { get; } = new();
+
     public float MinValue
     {
         get => _min;
@@ -104,6 +111,10 @@ public sealed class Slider : Selectable
     internal override void PointerDown(Vector2 screen, UiSystem ui) => SetFromPointer(screen);
 
     internal override void PointerDrag(Vector2 screen) => SetFromPointer(screen);
+
+    internal override void PointerUp(Vector2 screen) => OnReleased.Invoke();
+
+    internal override void PressCancelled() => OnReleased.Invoke();
 
     private void SetFromPointer(Vector2 screen)
     {

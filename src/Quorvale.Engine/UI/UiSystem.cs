@@ -362,8 +362,7 @@ public sealed class UiSystem : IHostSystem, IDisposable
     {
         if (_pressed is { IsActiveAndEnabled: false })
         {
-            _pressed.IsPressed = false;
-            _pressed = null;
+            CancelPress();
         }
         if (_scroll is { IsActiveAndEnabled: false })
         {
@@ -485,8 +484,10 @@ public sealed class UiSystem : IHostSystem, IDisposable
     {
         if (_pressed != null)
         {
-            _pressed.IsPressed = false;
+            Selectable cancelled = _pressed;
+            cancelled.IsPressed = false;
             _pressed = null;
+            cancelled.PressCancelled();
         }
     }
 

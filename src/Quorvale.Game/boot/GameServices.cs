@@ -1,5 +1,5 @@
 using Quorvale.Engine.Hosting;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Settings;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Platform.RemoteConfig;
@@ -9,9 +9,9 @@ namespace Quorvale.Game.Boot;
 
 /// <summary>
 /// Fits a host with the platform services the boot, menu and monetization components
-/// reach: remote configuration, ads, share and haptics. A window host gets the real
-/// clipboard and gamepad rumble; any other host a clipboard of its own and a haptics
-/// record only. Components find the services with <c>Host.GetSystem</c> and skip
+/// reach: remote configuration, ads, share and haptics. The clipboard and the gamepad
+/// rumble are the host's: a window host's are the desktop's, any other host has a
+/// clipboard of its own and a haptics record only. Components find the services with <c>Host.GetSystem</c> and skip
 /// their step when one is absent, so tests may leave any of them out.
 /// </summary>
 public static class GameServices
@@ -20,7 +20,6 @@ public static class GameServices
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(settings);
-        bool window = host is DesktopHost;
         host.AddSystem(new RemoteConfigClient(new RemoteConfigSettings
         {
             Address = settings.RemoteConfig.Address,
@@ -29,9 +28,9 @@ public static class GameServices
         var ads = new DesktopAdsService(host, settings.Ads);
         host.AddSystem(ads);
         _ = new AdPlaceholderView(host, ads);
-        var share = new DesktopShareService(window ? new WindowClipboard() : new MemoryClipboard());
+        var share = new DesktopShareService(host.Clipboard);
         host.AddSystem(share);
         _ = new ShareNoticeView(host, share);
-        host.AddSystem(new HapticsDevice(host, window ? new GamepadRumble() : null));
+        host.AddSystem(new HapticsDevice(host, host.Rumble));
     }
 }

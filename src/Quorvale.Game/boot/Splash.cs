@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Settings;
 using Quorvale.Game.Profile;
 
 namespace Quorvale.Game.Boot;

@@ -1,11 +1,16 @@
 using Quorvale.Engine.Core;
-using Quorvale.Game.Content.Rendering;
+using Quorvale.Game.Content.Scenes;
+using Quorvale.Game.Content.Showcase;
+using Quorvale.Game.Content.Showcase.Demo;
+using Quorvale.Game.Content.Showcase.Physics;
+using Quorvale.Game.Content.Showcase.Ui;
 
 namespace Quorvale.Game.Content;
 
 /// <summary>
 /// Every scene the executable knows, by name; the first registered is the one a plain
-/// start opens. Each content area adds its scenes here with one line.
+/// start opens. The game's own scenes come first, then the showcase and test scenes.
+/// Each content area adds its scenes here with one line.
 /// </summary>
 public static class GameScenes
 {
@@ -15,11 +20,11 @@ public static class GameScenes
     {
         scenes.Register(Boot, BootScene.Build);
         scenes.Register(MenuScene.Name, MenuScene.Build);
-        scenes.Register(Ui.UiGallery.SceneName, Ui.UiGallery.Build);
+        scenes.Register(UiGallery.SceneName, UiGallery.Build);
         scenes.Register(RenderShowcase.SceneName, RenderShowcase.Build);
-        scenes.Register(Physics.PhysicsPlayground.SceneName, Physics.PhysicsPlayground.Build);
-        scenes.Register(Vehicles.VehicleShowroom.SceneName, Vehicles.VehicleShowroom.Build);
-        scenes.Register(Demo.VehicleDemo.SceneName, Demo.VehicleDemo.Build);
-        scenes.Register(Roster.PlayerCarsScene.SceneName, Roster.PlayerCarsScene.Build);
+        scenes.Register(PhysicsPlayground.SceneName, PhysicsPlayground.Build);
+        scenes.Register(VehicleShowroom.SceneName, VehicleShowroom.Build);
+        scenes.Register(VehicleDemo.SceneName, VehicleDemo.Build);
+        scenes.Register(PlayerCarsScene.SceneName, PlayerCarsScene.Build);
     }
 }

@@ -1,6 +1,6 @@
 using Quorvale.Engine.Core;
 using Quorvale.Game.Boot;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Audio;
 using Quorvale.Game.Platform.DailyRewards;
 using Quorvale.Game.Profile;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Boot;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Audio;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Profile;

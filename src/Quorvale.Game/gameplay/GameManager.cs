@@ -11,10 +11,8 @@ public sealed class GameManager : Behaviour
 {
     private static GameManager? _instance;
 
-#pragma warning disable IDE1006 // The controller's field keeps the name the gameplay scene knows it by.
     /// <summary>The <see cref="UIManager"/> on the same object.</summary>
     public UIManager? uiManager;
-#pragma warning restore IDE1006
 
     /// <summary>The scene's controller; null when there is none (or it was destroyed).</summary>
     public static GameManager? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;

@@ -10,8 +10,7 @@ namespace Quorvale.Game.Gameplay;
 /// </summary>
 public sealed class UIManager : Component
 {
-#pragma warning disable IDE1006 // Scene references keep the names the gameplay screen knows them by.
-    /// <summary>The stunt label ("DRIFT" … "OWSOME JIMP!") and its colour.</summary>
+    /// <summary>The stunt label ("DRIFT" … "AWESOME JUMP!") and its colour.</summary>
     public Text? DriftStats;
 
     /// <summary>The running score line.</summary>
@@ -22,5 +21,4 @@ public sealed class UIManager : Component
 
     /// <summary>The drift bonus display, shown while a drift is worth money.</summary>
     public SceneObject? DriftBonus;
-#pragma warning restore IDE1006
 }

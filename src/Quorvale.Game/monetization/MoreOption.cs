@@ -2,7 +2,8 @@ using System.Collections;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Boot;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Audio;
+using Quorvale.Game.Content.Settings;
 using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.Share;
 using Quorvale.Game.Profile;
@@ -20,7 +21,7 @@ public sealed class MoreOption : Behaviour
     public const int GiftReward = 8000;
     public const float GiftDelaySeconds = 6f;
     public const string ShareSubject = "Quorvale";
-    public const string ShareText = "Hey, I'm playing (Quorvale) game now and it's realy fun! Join the game with me. \n Download Now :\n";
+    public const string ShareText = "Hey, I'm playing Quorvale now and it's really fun! Join the game with me.\nDownload now:\n";
     public static readonly Colour PaidGrey = new(0.5f, 0.5f, 0.5f, 1f);
 
     public MenuManager? menuManager;

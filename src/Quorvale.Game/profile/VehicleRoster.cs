@@ -15,7 +15,7 @@ public sealed class VehicleRoster
     public const string NetworkFolder = "Network Vehicles";
 
     private static readonly object Gate = new();
-    private static VehicleRoster? instance;
+    private static VehicleRoster? _instance;
 
     public VehicleRoster(IEnumerable<Template> vehicles)
     {
@@ -23,9 +23,7 @@ public sealed class VehicleRoster
     }
 
     /// <summary>Every drivable car, in car-id order. Nothing writes it at run time.</summary>
-#pragma warning disable IDE1006 // The roster's field keeps the name content and callers know it by.
     public readonly Template[] vehicles;
-#pragma warning restore IDE1006
 
     /// <summary>The shared roster, loaded on first access; null while the asset is missing or of the wrong type.</summary>
     public static VehicleRoster? Instance
@@ -34,8 +32,8 @@ public sealed class VehicleRoster
         {
             lock (Gate)
             {
-                instance ??= Resources.Load<VehicleRoster>(ResourcePath);
-                return instance;
+                _instance ??= Resources.Load<VehicleRoster>(ResourcePath);
+                return _instance;
             }
         }
     }
@@ -45,7 +43,7 @@ public sealed class VehicleRoster
     {
         lock (Gate)
         {
-            instance = null;
+            _instance = null;
         }
     }
 }

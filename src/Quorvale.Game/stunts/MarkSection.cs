@@ -9,7 +9,6 @@ namespace Quorvale.Game.Stunts;
 /// </summary>
 public sealed class MarkSection
 {
-#pragma warning disable IDE1006 // The section's fields keep the names the mark layers use.
     public Vector3 pos;
 
     public Vector3 normal;
@@ -23,5 +22,4 @@ public sealed class MarkSection
 
     /// <summary>Absolute number of the previous section of the same strip, or -1 when this one starts a strip.</summary>
     public int lastIndex;
-#pragma warning restore IDE1006
 }

@@ -13,7 +13,6 @@ namespace Quorvale.Game.Stunts;
 /// </summary>
 public sealed class SkidMarkMeshGenerator : Behaviour
 {
-#pragma warning disable IDE1006 // The layer's fields keep the names the scene content sets.
     public MarkType markType;
 
     /// <summary>Ring-buffer size: how many sections are kept.</summary>
@@ -35,7 +34,6 @@ public sealed class SkidMarkMeshGenerator : Behaviour
 
     /// <summary>A section was added since the last rebuild.</summary>
     public bool updated;
-#pragma warning restore IDE1006
 
     private Mesh? _mesh;
 

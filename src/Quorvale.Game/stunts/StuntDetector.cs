@@ -23,11 +23,11 @@ public sealed class StuntDetector : Behaviour
 
     public const string DriftLabel = "DRIFT";
     public const string GoodDriftLabel = "GOOD DRIFT";
-    public const string OwsomeDriftLabel = "OWSOME DRIFT";
+    public const string AwesomeDriftLabel = "AWESOME DRIFT";
     public const string AmazingDriftLabel = "AMAZING DRIFT";
     public const string InsaneDriftLabel = "INSANE DRIFT";
     public const string WooLabel = " WOO!";
-    public const string JumpLabel = "OWSOME JIMP!";
+    public const string JumpLabel = "AWESOME JUMP!";
 
     /// <summary>A drift whose score is above this pays it.</summary>
     public const float PayoutThreshold = 50f;
@@ -50,7 +50,6 @@ public sealed class StuntDetector : Behaviour
     private Routine? _attemptDriftTimer;
     private Routine? _attemptJumpTimer;
 
-#pragma warning disable IDE1006 // Field names are the detector's own; the car templates and tests use them.
     public WheelCollider[] inspectedWheels = Array.Empty<WheelCollider>();
 
     public RigidBody? rb;
@@ -86,7 +85,6 @@ public sealed class StuntDetector : Behaviour
     public string jumpText = "";
 
     public bool isActive;
-#pragma warning restore IDE1006
 
     protected override void OnWake()
     {
@@ -258,7 +256,7 @@ public sealed class StuntDetector : Behaviour
         {
             > 0f and < 50f => (DriftLabel, Colour.White),
             > 50f and < 100f => (GoodDriftLabel, GoodDriftColour),
-            > 100f and < 200f => (OwsomeDriftLabel, Colour.Green),
+            > 100f and < 200f => (AwesomeDriftLabel, Colour.Green),
             > 200f and < 300f => (AmazingDriftLabel, Colour.Red),
             > 300f and < 500f => (InsaneDriftLabel, Cyan),
             > 500f => (WooLabel, Colour.Blue),

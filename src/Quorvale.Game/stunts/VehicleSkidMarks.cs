@@ -29,7 +29,6 @@ public sealed class VehicleSkidMarks : Behaviour
 
     private const float SoundFadeRate = 5f;
 
-#pragma warning disable IDE1006 // The wheel's fields keep the names the scene content sets.
     public WheelCollider? wc;
 
     public RigidBody? body;
@@ -74,7 +73,6 @@ public sealed class VehicleSkidMarks : Behaviour
     public Material? roadSkid;
 
     public Material? dirtSkid;
-#pragma warning restore IDE1006
 
     private AudioSource? _audio;
     private ParticleSystem? _smoke;

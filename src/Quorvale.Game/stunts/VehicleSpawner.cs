@@ -20,7 +20,6 @@ public sealed class VehicleSpawner : Behaviour
 
     private static readonly string[] MobilePlatforms = { "Android", "IPhonePlayer", "iOS" };
 
-#pragma warning disable IDE1006 // The spawner's fields keep the names the demo scene is wired to.
     /// <summary>Overview camera, active while no vehicle is in play.</summary>
     public SceneObject? levelViewCam;
 
@@ -58,7 +57,6 @@ public sealed class VehicleSpawner : Behaviour
 
     /// <summary>The stunt text display, shown while a vehicle is in play.</summary>
     public SceneObject? stuntTextSetup;
-#pragma warning restore IDE1006
 
     /// <summary>Whether the game runs on a phone or tablet, where the manual gearbox is never offered.</summary>
     public bool RunsOnMobilePlatform { get; set; }

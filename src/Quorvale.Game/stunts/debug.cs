@@ -2,7 +2,7 @@ using Quorvale.Engine.UI;
 
 namespace Quorvale.Game.Stunts;
 
-#pragma warning disable CS8981, IDE1006 // The record and its fields keep the names the demo scene's panel is wired to.
+#pragma warning disable CS8981 // The record and its fields keep the names the demo scene's panel is wired to.
 /// <summary>The demo scene's tuning panel: six toggles the spawner reads every frame.</summary>
 public sealed class debug
 {
@@ -23,4 +23,4 @@ public sealed class debug
 
     public Toggle? driftAssist;
 }
-#pragma warning restore CS8981, IDE1006
+#pragma warning restore CS8981

@@ -11,7 +11,6 @@ namespace Quorvale.Game.Vehicle;
 /// </summary>
 public sealed class AntiWagonWheelEffect : Behaviour
 {
-#pragma warning disable IDE1006 // Field names as content sets them.
     public WheelCollider? inspectedWheel;
 
     public Material? normalMat;
@@ -19,7 +18,6 @@ public sealed class AntiWagonWheelEffect : Behaviour
     public Material? fastMat;
 
     public float minRPM = 1000f;
-#pragma warning restore IDE1006
 
     private MeshRenderer? _renderer;
 

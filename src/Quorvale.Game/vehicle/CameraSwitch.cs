@@ -8,11 +8,9 @@ public sealed class CameraSwitch : Behaviour
 {
     public const string SwitchKey = "c";
 
-#pragma warning disable IDE1006 // The switch's fields keep the names the scene content sets.
     public Camera? cam1;
 
     public Camera? cam2;
-#pragma warning restore IDE1006
 
     protected override void OnStart()
     {

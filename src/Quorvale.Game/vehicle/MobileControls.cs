@@ -15,7 +15,6 @@ public sealed class MobileControls : Behaviour
     private const float RampRate = 3f;
     private const float ReturnRate = 10f;
 
-#pragma warning disable IDE1006 // The panel's fields and button operations keep the names its buttons are bound to.
     /// <summary>The car driven, looked up every physics step.</summary>
     public VehicleControl? inspectedVehicle;
 
@@ -46,7 +45,6 @@ public sealed class MobileControls : Behaviour
     public void boosting(bool b) => boost = b;
 
     public void Repair(bool r) => repairng = r;
-#pragma warning restore IDE1006
 
     /// <summary>Puts the driven car back on its wheels, once one has been found.</summary>
     public void Recover() => inspectedVehicle?.FlipCar();

@@ -36,7 +36,6 @@ public sealed class RacingAICar : Behaviour
     /// <summary>A ram counts when the ramming car is faster than this (m/s).</summary>
     private const float RamSpeed = 10f;
 
-#pragma warning disable IDE1006 // The driver's fields keep the names the scene content and the spawner use.
     public WaypointNode? nextTarget;
 
     /// <summary>The last node passed: where a stuck car is put back.</summary>
@@ -92,7 +91,6 @@ public sealed class RacingAICar : Behaviour
     public float resetTimer;
 
     public bool flip;
-#pragma warning restore IDE1006
 
     protected override void OnStart()
     {

@@ -18,7 +18,6 @@ public sealed class ReachDestinationAI : Behaviour
     /// <summary>Below this speed (m/s) the car counts as stuck, and a stopping car as stopped.</summary>
     private const float StuckSpeed = 2f;
 
-#pragma warning disable IDE1006 // The driver's fields keep the names the scene content sets.
     public ChaseData chaseType = ChaseData.ChaseObject;
 
     public Transform? target;
@@ -54,7 +53,6 @@ public sealed class ReachDestinationAI : Behaviour
     public bool reversing;
 
     public bool flipNow;
-#pragma warning restore IDE1006
 
     private RigidBody? _body;
 

@@ -5,7 +5,6 @@ namespace Quorvale.Game.Vehicle;
 /// <summary>One shock absorber of a <see cref="SuspensionMovement"/> rig: body and shaft aim at each other, the spring stretches between.</summary>
 public sealed class ShocksProperties
 {
-#pragma warning disable IDE1006 // Rig field names as content sets them.
     /// <summary>Extra spring stretch per metre of shock length.</summary>
     public float springScaleAdjust;
 
@@ -16,5 +15,4 @@ public sealed class ShocksProperties
     public Transform? shockShaft;
 
     public SpringAxis springDeformAxis = SpringAxis.Y;
-#pragma warning restore IDE1006
 }

@@ -15,7 +15,6 @@ public sealed class ShowCarStats : Behaviour
     /// <summary>Driven wheels turning backwards faster than this (rpm) show "R".</summary>
     private const float ReverseLabelRpm = -5f;
 
-#pragma warning disable IDE1006 // Field names as content sets them.
     public Text? statText;
 
     public StatMode statType;
@@ -32,7 +31,6 @@ public sealed class ShowCarStats : Behaviour
 
     /// <summary>Needle target angle.</summary>
     public float angle;
-#pragma warning restore IDE1006
 
     protected override void OnStart()
     {

@@ -13,14 +13,12 @@ public sealed class SteeringArmControl : Behaviour
 
     private const float WheelLimit = 50f;
 
-#pragma warning disable IDE1006 // Field names as content sets them.
     public SceneObject? steerArms;
 
     public SceneObject? steeringWheel;
 
     /// <summary>The keyboard driver on the same object.</summary>
     public VehicleControlInput? vehicle;
-#pragma warning restore IDE1006
 
     protected override void OnStart()
     {

@@ -10,7 +10,6 @@ namespace Quorvale.Game.Vehicle;
 /// </summary>
 public sealed class SuspensionMovement : Behaviour
 {
-#pragma warning disable IDE1006 // Rig field names as content sets them.
     /// <summary>The wheel hub the linkages aim at; this component's own transform from start.</summary>
     public Transform? hub;
 
@@ -29,7 +28,6 @@ public sealed class SuspensionMovement : Behaviour
 
     /// <summary>Last measured shock length.</summary>
     public float dist;
-#pragma warning restore IDE1006
 
     protected override void OnStart()
     {

@@ -24,7 +24,6 @@ public sealed class VehicleCameraControl : Behaviour
     /// <summary>Backing up faster than this (forward speed × 3, m/s) swings the camera round.</summary>
     private const float LookBackSpeed = -5f;
 
-#pragma warning disable IDE1006 // The camera's fields keep the names the scene content sets.
     public Transform? playerCar;
 
     public RigidBody? playerRigid;
@@ -58,7 +57,6 @@ public sealed class VehicleCameraControl : Behaviour
 
     /// <summary>Look for the car tagged "Player" every frame.</summary>
     public bool AutoAssignPlayer = true;
-#pragma warning restore IDE1006
 
     // The pose the last physics step gave the camera. Between steps the car is drawn
     // where it was between its last two step poses, so the drawn camera is moved by the

@@ -138,8 +138,7 @@ public sealed partial class VehicleControl
             {
                 continue;
             }
-            WheelHit hit = default;
-            wc.GetGroundHit(out hit);
+            wc.GetGroundHit(out WheelHit hit);
             slip = MathF.Abs(hit.SidewaysSlip);
             if (inDrift)
             {

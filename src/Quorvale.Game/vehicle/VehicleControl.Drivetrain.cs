@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
 

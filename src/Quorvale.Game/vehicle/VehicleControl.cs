@@ -39,7 +39,6 @@ public sealed partial class VehicleControl : Behaviour
 
     public const string DirtTag = "Dirt";
 
-#pragma warning disable IDE1006 // Field names are the vehicle model's own; drivers, AI and the tuning panel use them.
     // ---- set-up ----
     public Handling CarHandlingType = Handling.Custom;
 
@@ -209,7 +208,6 @@ public sealed partial class VehicleControl : Behaviour
     public bool handBraking;
 
     public bool emitted;
-#pragma warning restore IDE1006
 
     /// <summary>Start-up ran to its end; a vehicle that failed its checks never simulates.</summary>
     public bool IsSetUp { get; private set; }

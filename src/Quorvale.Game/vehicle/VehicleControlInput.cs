@@ -16,7 +16,6 @@ public sealed class VehicleControlInput : Behaviour
     private const float PedalRate = 25f;
     private const float SteerReturnRate = 25f;
 
-#pragma warning disable IDE1006 // Field names are the driver's own; the gauges and the AI read them.
     public VehicleControl? car;
 
     public VehicleDamageController? damageController;
@@ -53,7 +52,6 @@ public sealed class VehicleControlInput : Behaviour
     public bool resetSteerR;
     public bool resetThrottle;
     public bool resetBrake;
-#pragma warning restore IDE1006
 
     /// <summary>The legacy handbrake "button": the jump key of the default layout.</summary>
     private const Key LegacyHandbrakeKey = Key.Space;

@@ -17,7 +17,6 @@ public sealed class VehicleDamageController : Behaviour
     /// <summary>Seconds the engine smokes after a very hard hit.</summary>
     public const float SmokeSeconds = 7f;
 
-#pragma warning disable IDE1006 // Field names are the damage model's own; content and the driver use them.
     /// <summary>Largest displacement of one vertex by one dent, in metres.</summary>
     public float maxDamage = 0.6f;
 
@@ -50,7 +49,6 @@ public sealed class VehicleDamageController : Behaviour
 
     /// <summary>No contact yet; repair is ignored while set.</summary>
     public bool sleep = true;
-#pragma warning restore IDE1006
 
     private readonly Dictionary<Mesh, Vector3[]> _restShapes = new();
 

@@ -11,7 +11,6 @@ public sealed class WaypointNode : Behaviour
 {
     public const string NodeTag = "WaypointNode";
 
-#pragma warning disable IDE1006 // The node's fields keep the names the scene content sets.
     /// <summary>The start of the circuit, where racers look first.</summary>
     public bool firstNode;
 
@@ -19,5 +18,4 @@ public sealed class WaypointNode : Behaviour
 
     /// <summary>Speed (mph) a racer tries not to exceed while heading for this node.</summary>
     public float targetSpeed = 100f;
-#pragma warning restore IDE1006
 }

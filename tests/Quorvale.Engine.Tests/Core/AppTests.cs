@@ -20,7 +20,7 @@ public class AppTests
         using LogCapture log = Log.Capture();
         Assert.Equal(opened, host.App.OpenUrl(address));
         Assert.Equal(opened ? 1 : 0, host.UrlsOpened!.Opened.Count);
-        Assert.Equal(opened ? 0 : 1, log.Messages(LogLevel.Error).Count(m => m.StartsWith("OpenUrl refused")));
+        Assert.Equal(opened ? 0 : 1, log.Messages(LogLevel.Error).Count(m => m.StartsWith("OpenUrl refused", StringComparison.Ordinal)));
     }
 
     [Fact]

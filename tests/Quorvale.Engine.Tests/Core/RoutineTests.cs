@@ -168,7 +168,7 @@ public class RoutineTests
     [Fact]
     public void DestroyWithDelayUsesScaledTime()
     {
-        var (host, runner) = Setup();
+        var (host, _) = Setup();
         using (host)
         {
             SceneObject doomed = host.CreateObject("doomed");

@@ -113,7 +113,7 @@ public class SceneLoadTests
         rec.Calls = seen;
         rec.OnFrameAction = r => r.Host.Scenes.LoadScene("B");
         host.RunFrames(1);
-        Assert.Equal(new[] { "inA:start", "inA:frame", "inA:late", "inA:disabled", "inA:destroyed" }, seen.Where(s => !s.EndsWith(":step")));
+        Assert.Equal(new[] { "inA:start", "inA:frame", "inA:late", "inA:disabled", "inA:destroyed" }, seen.Where(s => !s.EndsWith(":step", StringComparison.Ordinal)));
         Assert.Equal("B", host.Scenes.ActiveSceneName);
     }
 

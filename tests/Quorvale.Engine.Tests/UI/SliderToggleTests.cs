@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvale.Engine.Input;
 using Quorvale.Engine.UI;
 
 namespace Quorvale.Engine.Tests.UI;
@@ -68,6 +69,33 @@ public class SliderToggleTests
         Assert.Equal(r.X, fill.X, 2);
         Assert.Equal(r.Width * 0.3f, fill.Width, 2);
         Assert.Equal(x0 + (span * 0.3f), handle.Center.X, 2);
+    }
+
+    [Fact]
+    public void Letting_go_of_a_slider_or_losing_it_mid_drag_reports_one_release_and_code_changes_report_none()
+    {
+        using var rig = new UiRig();
+        Slider slider = UiFactory.Slider(rig.Canvas, "lever", new Vector2(600f, 40f), -1f, 1f, 0f);
+        int released = 0;
+        slider.OnReleased.Add(() => released++);
+        rig.Ui.Layout();
+        UiRect r = slider.RectTransform.ScreenRect;
+
+        slider.Value = 0.5f;
+        rig.Drag(r.Center, new Vector2(r.Right, r.Center.Y), new Vector2(r.Right + 50f, r.Center.Y));
+        Assert.Equal(1, released);
+        Assert.Equal(1f, slider.Value);
+
+        // Hidden while held: the press ends there, and the later release of the button is not a second one.
+        rig.Script.At(rig.Host.FrameCount + 1, s => { s.MousePosition = r.Center; s.MouseHeld.Add(MouseButton.Left); });
+        rig.Host.RunFrames(2);
+        Assert.Equal(1, released);
+        slider.Object.SetActive(false);
+        rig.Host.Step();
+        Assert.Equal(2, released);
+        rig.Script.At(rig.Host.FrameCount + 1, s => s.MouseHeld.Remove(MouseButton.Left));
+        rig.Host.RunFrames(2);
+        Assert.Equal(2, released);
     }
 
     [Fact]

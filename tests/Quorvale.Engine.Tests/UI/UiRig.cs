@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.UI;

@@ -1,7 +1,7 @@
 using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
 using Quorvale.Game.Boot;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Audio;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;

@@ -1,7 +1,6 @@
-using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
-using Quorvale.Game.Boot;
 using Quorvale.Game.Content;
+using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Tests.Profile;

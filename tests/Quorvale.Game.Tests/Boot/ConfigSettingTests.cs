@@ -1,6 +1,6 @@
 using Quorvale.Engine.Core;
 using Quorvale.Game.Boot;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Settings;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;

@@ -126,7 +126,7 @@ public sealed class SplashTests : IDisposable
     public void The_policy_links_open_their_pages_and_a_link_that_is_not_web_is_refused()
     {
         Parts boot = Boot();
-        boot.Splash.Links = new Quorvale.Game.Content.GameLinks { PrivacyPolicy = "https://example.com/privacy", TermsOfUse = "file:///etc/passwd" };
+        boot.Splash.Links = new Quorvale.Game.Content.Settings.GameLinks { PrivacyPolicy = "https://example.com/privacy", TermsOfUse = "file:///etc/passwd" };
         using LogCapture log = Log.Capture();
         boot.Splash.PrivacyPolicy();
         boot.Splash.TermOfUse();

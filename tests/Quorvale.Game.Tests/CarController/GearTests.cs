@@ -1,4 +1,3 @@
-using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Vehicle;
 

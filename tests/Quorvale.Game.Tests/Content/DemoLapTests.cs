@@ -1,9 +1,7 @@
 using System.Globalization;
-using System.Numerics;
-using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Demo;
+using Quorvale.Game.Content.Showcase.Demo;
 using Quorvale.Game.Vehicle;
 using Xunit.Abstractions;
 

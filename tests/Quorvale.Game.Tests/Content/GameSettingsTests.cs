@@ -1,5 +1,5 @@
 using Quorvale.Engine.Core;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Settings;
 
 namespace Quorvale.Game.Tests.Content;
 

@@ -3,7 +3,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Physics;
+using Quorvale.Game.Content.Showcase.Physics;
 
 namespace Quorvale.Game.Tests.Content;
 

@@ -1,5 +1,4 @@
 using Quorvale.Engine.Audio;
-using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Content.Audio;
 

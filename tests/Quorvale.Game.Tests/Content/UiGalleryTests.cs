@@ -4,7 +4,7 @@ using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Ui;
+using Quorvale.Game.Content.Showcase.Ui;
 
 namespace Quorvale.Game.Tests.Content;
 
@@ -58,9 +58,11 @@ public class UiGalleryTests
         {
             Text status = Named<Text>(host, "Status");
             Click(host, ui, Named<RectTransform>(host, "Click"));
-            Assert.Equal("Clicked 1 times", status.Value);
+            Assert.Equal("Clicked once", status.Value);
             Click(host, ui, Named<RectTransform>(host, "Locked"));
-            Assert.Equal("Clicked 1 times", status.Value);
+            Assert.Equal("Clicked once", status.Value);
+            Click(host, ui, Named<RectTransform>(host, "Click"));
+            Assert.Equal("Clicked 2 times", status.Value);
 
             int rows = state.RoomCount;
             Click(host, ui, Named<RectTransform>(host, "AddRow"));

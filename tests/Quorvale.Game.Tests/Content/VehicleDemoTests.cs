@@ -5,7 +5,7 @@ using Quorvale.Engine.Input;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Demo;
+using Quorvale.Game.Content.Showcase.Demo;
 using Quorvale.Game.Stunts;
 using Quorvale.Game.Vehicle;
 

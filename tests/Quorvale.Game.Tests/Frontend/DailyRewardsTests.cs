@@ -1,7 +1,9 @@
+using System.Globalization;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Boot;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Audio;
+using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.DailyRewards;
 using Quorvale.Game.Platform.Haptics;
@@ -49,7 +51,7 @@ public sealed class DailyRewardsTests : IDisposable
 
         _rig.Click(Panel + "/Card/Claim");
         Assert.Equal(cash + 500, PrefManager.PlayerLocalMoney);
-        Assert.Equal((cash + 500).ToString(), MenuManager.Instance!._MainCashText!.Value);
+        Assert.Equal((cash + 500).ToString(CultureInfo.InvariantCulture), MenuManager.Instance!._MainCashText!.Value);
         Assert.True(panel.rewardMessage!.ActiveSelf);
         Assert.True(Sound(GameClips.ButtonClick).mySource!.IsPlaying);
         Assert.Equal(new[] { HapticKind.Warning }, haptics.Record.Select(e => e.Kind));

@@ -1,8 +1,9 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
-using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Boot;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Audio;
+using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Platform.Haptics;
@@ -199,7 +200,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Null(Ads.Current);
         Assert.Null(_rig.Host.Find(AdPlaceholderView.ObjectName));
         Assert.Equal(100 + paid, PrefManager.PlayerLocalMoney);
-        Assert.Equal((100 + paid).ToString(), _menu._MainCashText!.Value);
+        Assert.Equal((100 + paid).ToString(CultureInfo.InvariantCulture), _menu._MainCashText!.Value);
         Assert.Equal(watchToEnd, Shown("Rewarded Success"));
     }
 

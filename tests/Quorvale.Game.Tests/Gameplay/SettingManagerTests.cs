@@ -1,6 +1,6 @@
 using Quorvale.Engine.Core;
 using Quorvale.Game.Boot;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Audio;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Profile;

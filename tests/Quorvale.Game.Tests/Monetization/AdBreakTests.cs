@@ -84,7 +84,7 @@ public sealed class AdBreakTests : IDisposable
         _game.Host.AddSystem(ads);
         ads.Initialize();
         Canvas canvas = UiFactory.Canvas(_game.Host, "Canvas");
-        AdBreak adBreak = Quorvale.Game.Content.AdBreakPanel.Build(canvas);
+        AdBreak adBreak = Quorvale.Game.Content.Scenes.AdBreakPanel.Build(canvas);
         adBreak.Object.SetActive(true);
         long opened = _game.Host.FrameCount;
         var seen = new List<string>();

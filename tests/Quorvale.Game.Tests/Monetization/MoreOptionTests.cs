@@ -1,6 +1,8 @@
+using System.Globalization;
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Hosting;
 using Quorvale.Engine.UI;
-using Quorvale.Game.Content;
+using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Monetization;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Platform.Share;
@@ -52,7 +54,7 @@ public sealed class MoreOptionTests : IDisposable
         Assert.Equal(1, _rig.Host.Store.GetInt(more.freeGift[0].GiftName));
         Assert.True(LooksPaid(more.freeGift[0]));
         Assert.False(LooksPaid(more.freeGift[1]));
-        Assert.Equal((cash + 8000).ToString(), MenuManagerCash());
+        Assert.Equal((cash + 8000).ToString(CultureInfo.InvariantCulture), MenuManagerCash());
 
         more = Launch();
         Assert.True(LooksPaid(more.freeGift[0]));
@@ -84,7 +86,7 @@ public sealed class MoreOptionTests : IDisposable
         more.ShareGame(share);
         _rig.Host.Advance(6.5f);
         Assert.Equal(cash + 8000, PrefManager.PlayerLocalMoney);
-        Assert.Equal(2, log.Messages(LogLevel.Info).Count(m => m.StartsWith("Share result: ")));
+        Assert.Equal(2, log.Messages(LogLevel.Info).Count(m => m.StartsWith("Share result: ", StringComparison.Ordinal)));
     }
 
     [Fact]

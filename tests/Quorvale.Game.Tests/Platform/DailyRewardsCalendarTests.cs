@@ -3,12 +3,14 @@ using Quorvale.Game.Platform.DailyRewards;
 
 namespace Quorvale.Game.Tests.Platform;
 
-public class DailyRewardsCalendarTests
+public class DailyRewardsCalendarTests : IDisposable
 {
     private static readonly DailyReward[] Week = Enumerable.Range(1, 7).Select(d => new DailyReward(d % 3 == 0 ? "GOLD" : "$", d * 100)).ToArray();
     private static readonly DateTime Monday = new(2026, 3, 2, 9, 30, 0, DateTimeKind.Local);
 
     private readonly MemoryProfileStore _store = new();
+
+    public void Dispose() => _store.Dispose();
 
     private DailyRewardsCalendar Calendar() => new(_store, Week);
 

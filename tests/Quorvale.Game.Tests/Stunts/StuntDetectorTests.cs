@@ -56,8 +56,8 @@ public class StuntDetectorTests
             (50, "DRIFT", Colour.White),
             (51, "GOOD DRIFT", new Colour(1f, 235f / 255f, 4f / 255f)),
             (100, "GOOD DRIFT", new Colour(1f, 235f / 255f, 4f / 255f)),
-            (101, "OWSOME DRIFT", Colour.Green),
-            (200, "OWSOME DRIFT", Colour.Green),
+            (101, "AWESOME DRIFT", Colour.Green),
+            (200, "AWESOME DRIFT", Colour.Green),
             (201, "AMAZING DRIFT", Colour.Red),
             (300, "AMAZING DRIFT", Colour.Red),
             (301, "INSANE DRIFT", new Colour(0f, 1f, 1f)),
@@ -121,7 +121,7 @@ public class StuntDetectorTests
         rig.Steps(3);
         Assert.True(rig.Detector.jumping);
         Assert.True(rig.Detector.attemptingDrift); // the drift attempt is still on
-        Assert.Equal("OWSOME JIMP!", rig.Label);
+        Assert.Equal("AWESOME JUMP!", rig.Label);
         Assert.Equal(Colour.Green, rig.LabelColour);
         Assert.Equal("", rig.Detector.driftText);
         float jump = rig.Detector.jumpScore;

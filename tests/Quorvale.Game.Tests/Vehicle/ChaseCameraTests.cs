@@ -100,7 +100,7 @@ public class ChaseCameraTests
         scene.Host.RunFrames(100);
         foreach (char k in keys)
         {
-            KeyNames.TryParse(k.ToString(), out Key key);
+            Assert.True(KeyNames.TryParse(k.ToString(), out Key key), $"no key named '{k}'");
             scene.Host.Script.Hold(key);
         }
         scene.Body!.Velocity = new Vector3(0f, 0f, forwardSpeed);

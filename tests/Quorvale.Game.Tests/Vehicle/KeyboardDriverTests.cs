@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Input;
 using Quorvale.Game.Vehicle;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Vehicle;

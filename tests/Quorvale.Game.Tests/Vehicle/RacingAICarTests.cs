@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
-using Quorvale.Engine.Physics;
 using Quorvale.Game.Vehicle;
 
 namespace Quorvale.Game.Tests.Vehicle;

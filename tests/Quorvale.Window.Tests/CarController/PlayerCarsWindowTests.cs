@@ -6,9 +6,10 @@ using Quorvale.Engine.Storage;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.Roster;
+using Quorvale.Game.Content.Showcase;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Profile;
-using Color = Raylib_cs.Color;
+using Color = Quorvale.Engine.Hosting.Pixel;
 
 namespace Quorvale.Window.Tests.CarController;
 

@@ -1,13 +1,12 @@
 using System.Numerics;
-using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Demo;
+using Quorvale.Game.Content.Showcase.Demo;
 using Quorvale.Game.Stunts;
-using Color = Raylib_cs.Color;
+using Color = Quorvale.Engine.Hosting.Pixel;
 
 namespace Quorvale.Window.Tests.Demo;
 

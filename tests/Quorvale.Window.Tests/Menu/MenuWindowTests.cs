@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
@@ -6,10 +7,10 @@ using Quorvale.Engine.Storage;
 using Quorvale.Engine.UI;
 using Quorvale.Game;
 using Quorvale.Game.Content;
+using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.DailyRewards;
 using Quorvale.Game.Profile;
-using RaylibColor = Raylib_cs.Color;
 
 namespace Quorvale.Window.Tests.Menu;
 
@@ -78,12 +79,12 @@ public class MenuWindowTests
         }
     }
 
-    private static bool Near(RaylibColor px, Colour expected, int tolerance = 4) =>
+    private static bool Near(Pixel px, Colour expected, int tolerance = 4) =>
         Math.Abs(px.R - Colour.ToByte(expected.R)) <= tolerance
         && Math.Abs(px.G - Colour.ToByte(expected.G)) <= tolerance
         && Math.Abs(px.B - Colour.ToByte(expected.B)) <= tolerance;
 
-    private static RaylibColor At(FrameCapture frame, Vector2 p) => frame.GetPixel((int)p.X, (int)p.Y);
+    private static Pixel At(FrameCapture frame, Vector2 p) => frame.GetPixel((int)p.X, (int)p.Y);
 
     private static Vector2 Inside(UiRect r, float fx, float fy) => new(r.X + (r.Width * fx), r.Y + (r.Height * fy));
 
@@ -122,7 +123,7 @@ public class MenuWindowTests
         Assert.True(Near(At(home, Inside(s.Rect(canvas + "/Menu Panel/FREE DRIVE"), 0.05f, 0.5f)), MenuUi.Primary, 8), "play-mode button");
         Assert.True(Near(At(home, Inside(s.Rect(canvas + "/Menu Panel/Exit"), 0.05f, 0.5f)), MenuUi.Danger, 8), "exit button");
         Assert.True(Bright(home, s.Rect(canvas + "/Top Bar/Cash/Amount")) > 100, "cash amount text");
-        Assert.Equal(PrefManager.PlayerLocalMoney.ToString(), s.Get(canvas + "/Top Bar/Cash/Amount").GetComponent<Text>()!.Value);
+        Assert.Equal(PrefManager.PlayerLocalMoney.ToString(CultureInfo.InvariantCulture), s.Get(canvas + "/Top Bar/Cash/Amount").GetComponent<Text>()!.Value);
 
         s.Click(canvas + "/Top Bar/Setting Back Button");
         FrameCapture settings = s.Shot("menu-4-settings.png");
@@ -179,7 +180,7 @@ public class MenuWindowTests
         Assert.Equal(cash + 500, PrefManager.PlayerLocalMoney);
         s.Click(panel + "/Reward Message/Box/Collect");
         s.Click(panel + "/Card/Close");
-        Assert.Equal((cash + 500).ToString(), s.Get(canvas + "/Top Bar/Cash/Amount").GetComponent<Text>()!.Value);
+        Assert.Equal((cash + 500).ToString(CultureInfo.InvariantCulture), s.Get(canvas + "/Top Bar/Cash/Amount").GetComponent<Text>()!.Value);
 
         s.Click(canvas + "/Menu Panel/FREE DRIVE");
         FrameCapture garage = s.Shot("menu-11-garage.png");

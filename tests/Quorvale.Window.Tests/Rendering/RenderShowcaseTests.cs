@@ -1,10 +1,9 @@
 using System.Numerics;
-using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Rendering;
 using Quorvale.Game;
-using Quorvale.Game.Content.Rendering;
-using Color = Raylib_cs.Color;
+using Quorvale.Game.Content.Showcase;
+using Color = Quorvale.Engine.Hosting.Pixel;
 
 namespace Quorvale.Window.Tests.Rendering;
 

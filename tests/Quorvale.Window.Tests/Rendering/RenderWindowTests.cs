@@ -4,7 +4,7 @@ using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Backend;
 using Quorvale.Engine.Rendering.Geometry;
-using Color = Raylib_cs.Color;
+using Color = Quorvale.Engine.Hosting.Pixel;
 
 namespace Quorvale.Window.Tests.Rendering;
 

@@ -3,7 +3,6 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.UI;
-using RaylibColor = Raylib_cs.Color;
 
 namespace Quorvale.Window.Tests.UI;
 
@@ -54,12 +53,12 @@ public class UiCanvasWindowTests
         return new Sample { Panel = panel, Title = title, Play = play, Volume = volume, BarTrack = track, BarFill = fill, Gauge = gauge, Name = name, Abs = abs };
     }
 
-    private static bool Near(RaylibColor px, Colour expected, int tolerance = 3) =>
+    private static bool Near(Pixel px, Colour expected, int tolerance = 3) =>
         Math.Abs(px.R - Colour.ToByte(expected.R)) <= tolerance
         && Math.Abs(px.G - Colour.ToByte(expected.G)) <= tolerance
         && Math.Abs(px.B - Colour.ToByte(expected.B)) <= tolerance;
 
-    private static RaylibColor At(FrameCapture frame, Vector2 p) => frame.GetPixel((int)p.X, (int)p.Y);
+    private static Pixel At(FrameCapture frame, Vector2 p) => frame.GetPixel((int)p.X, (int)p.Y);
 
     private static Vector2 Inside(UiRect r, float fx, float fy) => new(r.X + (r.Width * fx), r.Y + (r.Height * fy));
 
@@ -86,7 +85,7 @@ public class UiCanvasWindowTests
 
         Assert.Equal((1280, 720), (frame.Width, frame.Height));
         Assert.Equal(2f / 3f, s.Panel.RectTransform.Canvas!.ScaleFactor, 3);
-        Assert.True(Pixels.Near(frame.GetPixel(5, 5), host.ClearColour, 2), "background");
+        Assert.True(Pixels.Near(frame.GetPixel(5, 5), Pixel.From(host.ClearColour), 2), "background");
         Assert.True(Near(At(frame, Inside(s.Panel.RectTransform.ScreenRect, 0.5f, 0.85f)), PanelColour), "panel");
         Assert.True(Near(At(frame, Inside(s.Play.RectTransform.ScreenRect, 0.08f, 0.5f)), UiFactory.ButtonColour), "button");
         Assert.True(Pixels.CountBright(frame, (int)s.Play.RectTransform.ScreenRect.X, (int)s.Play.RectTransform.ScreenRect.Y, (int)s.Play.RectTransform.ScreenRect.Width, (int)s.Play.RectTransform.ScreenRect.Height) > 60, "button label");

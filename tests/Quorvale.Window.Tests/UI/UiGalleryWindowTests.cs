@@ -1,9 +1,8 @@
-using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Ui;
+using Quorvale.Game.Content.Showcase.Ui;
 
 namespace Quorvale.Window.Tests.UI;
 

@@ -1,10 +1,9 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
-using Quorvale.Engine.Rendering;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Vehicles;
-using Color = Raylib_cs.Color;
+using Quorvale.Game.Content.Showcase;
+using Color = Quorvale.Engine.Hosting.Pixel;
 
 namespace Quorvale.Window.Tests.Vehicle;
 

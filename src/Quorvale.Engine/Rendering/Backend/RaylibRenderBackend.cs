@@ -181,7 +181,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
             Raylib.ClearBackground(Color.Black);
             renderer.Render(host);
             Raylib.EndTextureMode();
-            return ReadBack(rt.Texture);
+            return Hosting.FrameCapture.ReadBack(rt.Texture);
         }
         finally
         {
@@ -458,34 +458,6 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
         Raylib.SetShaderValue(s, _loc.Emission, new Vector3(glow.R, glow.G, glow.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _loc.Unlit, material.Shader.Lighting == ShaderLighting.Lit ? 0 : 1, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(s, _loc.ReceiveShadows, receiveShadows ? 1 : 0, ShaderUniformDataType.Int);
-    }
-
-    private static unsafe Hosting.FrameCapture ReadBack(Texture2D texture)
-    {
-        Image image = Raylib.LoadImageFromTexture(texture);
-        try
-        {
-            Raylib.ImageFlipVertical(ref image);
-            var rgba = new byte[image.Width * image.Height * 4];
-            Color* colours = Raylib.LoadImageColors(image);
-            try
-            {
-                new ReadOnlySpan<byte>(colours, rgba.Length).CopyTo(rgba);
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(colours);
-            }
-            for (int i = 3; i < rgba.Length; i += 4)
-            {
-                rgba[i] = 255;
-            }
-            return new Hosting.FrameCapture(image.Width, image.Height, rgba);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     private static void SetVec3(RlShader shader, int location, Colour c) =>

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Geometry;
+using Quorvale.Game.Content.Effects;
 using Quorvale.Game.Content.Vehicles;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.EngineSound;
@@ -33,10 +33,6 @@ public static class RosterCars
 
     /// <summary>Rim radius against the tyre's outer radius at size 1 (scale 1).</summary>
     private const float RimFraction = 0.6f;
-
-    private const float BodyVertexSpacing = 0.15f;
-
-    private const float BodyChamfer = 0.12f;
 
     private static readonly Colour Amber = new(1f, 0.55f, 0.05f);
 
@@ -264,19 +260,8 @@ public static class RosterCars
             at.Transform.LocalPosition = new Vector3(w.Position[0], 0.1f, w.Position[2] - w.Radius);
             at.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             ParticleSystem ps = at.AddComponent<ParticleSystem>();
-            ps.PlayOnWake = true;
-            ps.Looping = true;
             ps.Material = shared.Smoke;
-            ps.EmissionRate = 30f;
-            ps.MaxParticles = 80;
-            ps.StartLifetime = new FloatRange(1f, 1.8f);
-            ps.StartSpeed = new FloatRange(0.8f, 1.6f);
-            ps.StartSize = new FloatRange(0.4f, 0.7f);
-            ps.EndSizeScale = 3f;
-            ps.StartColour = new Colour(1f, 1f, 1f, 0.6f);
-            ps.ColourOverLifetime = ColourGradient.Between(new Colour(1f, 1f, 1f, 0.6f), new Colour(1f, 1f, 1f, 0f));
-            ps.ConeAngle = 25f;
-            ps.SimulationSpace = ParticleSpace.World;
+            ParticleTunings.Tune(ps, ParticleTunings.WheelSmoke);
         }
         // Shown by the garage while the smoke colour is edited.
         smokes.SetActive(false);
@@ -290,78 +275,49 @@ public static class RosterCars
         at.Transform.LocalPosition = new Vector3(0f, -radius, 0f);
         at.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         ParticleSystem ps = at.AddComponent<ParticleSystem>();
-        ps.PlayOnWake = false;
-        ps.Looping = true;
         ps.Material = material;
-        ps.EmissionRate = 22f;
-        ps.MaxParticles = 60;
-        ps.StartLifetime = new FloatRange(0.8f, 1.4f);
-        ps.StartSpeed = new FloatRange(0.4f, 1f);
-        ps.StartSize = new FloatRange(0.3f, 0.5f);
-        ps.EndSizeScale = 3.5f;
-        ps.StartColour = new Colour(0.92f, 0.92f, 0.92f, 0.5f);
-        ps.ColourOverLifetime = ColourGradient.Between(new Colour(1f, 1f, 1f, 0.5f), new Colour(1f, 1f, 1f, 0f));
-        ps.ConeAngle = 30f;
-        ps.SimulationSpace = ParticleSpace.World;
+        ParticleTunings.Tune(ps, ParticleTunings.WheelSlipSmoke);
     }
 
-    /// <summary>What every instance of one car shares: meshes and the materials the garage changes for all of them alike.</summary>
-    private sealed class SharedParts
+    /// <summary>The shared body parts with the roster's extras: the materials the garage changes for every instance of a car alike, trim, spoilers, indicators, calipers and tyres.</summary>
+    private sealed class SharedParts : CarBodyParts
     {
         private readonly Dictionary<(float, float, float), Mesh> _tyres = new();
-        private readonly Colour _paint;
         private readonly Colour _accent;
 
         public SharedParts(RosterCarSetup car)
+            : base(car.Setup)
         {
             VehicleSetup s = car.Setup;
             BodySetup b = s.Body;
-            Colour.TryParseHex(b.Color, out _paint);
-            Colour.TryParseHex(car.Extras.Accent, out _accent);
-            Colour.TryParseHex(car.Extras.Rim, out Colour rim);
-            Colour.TryParseHex(car.Extras.Caliper, out Colour caliper);
-            Body = DemoVehicles.ToMesh(CarBodyGeometry.Loft(b.Profile, b.Width, BodyChamfer, BodyVertexSpacing), s.Name + " Body");
-            FrontZ = b.Profile.Max(p => p[0]);
-            RearZ = b.Profile.Min(p => p[0]);
-            float bottom = b.Profile.Min(p => p[1]);
-            float top = b.Profile.Max(p => p[1]);
-            BodyBounds = (new Vector3(0f, (bottom + 0.04f + top) * 0.5f, (FrontZ + RearZ) * 0.5f), new Vector3(b.Width, top - bottom - 0.04f, FrontZ - RearZ));
-            LampHeight = Math.Max(0.3f, BodyBounds.Center.Y + BodyBounds.Size.Y * 0.25f);
-            NoseLampHeight = Math.Max(0.3f, bottom + (NoseHeight(b.Profile) - bottom) * 0.7f);
-            ExhaustHeight = Math.Max(0.2f, BodyBounds.Center.Y - BodyBounds.Size.Y * 0.35f);
+            _accent = Colour.ParseHex(car.Extras.Accent);
+            Colour rim = Colour.ParseHex(car.Extras.Rim);
+            Colour caliper = Colour.ParseHex(car.Extras.Caliper);
+            NoseLampHeight = Math.Max(0.3f, Bottom + (NoseHeight(b.Profile) - Bottom) * 0.7f);
             DeckHeight = b.Profile.Where(p => p[0] < RearZ + 0.6f).Max(p => p[1]);
             Width = b.Width;
 
             // The trim: sills and bumpers in the second paint slot.
             var trim = new MeshBuilder();
             float length = FrontZ - RearZ;
-            GeometryKit.AddBox(trim, Matrix4x4.CreateTranslation(0f, bottom + 0.09f, FrontZ - 0.06f), new Vector3(b.Width + 0.04f, 0.16f, 0.16f));
-            GeometryKit.AddBox(trim, Matrix4x4.CreateTranslation(0f, bottom + 0.09f, RearZ + 0.06f), new Vector3(b.Width + 0.04f, 0.16f, 0.16f));
+            GeometryKit.AddBox(trim, Matrix4x4.CreateTranslation(0f, Bottom + 0.09f, FrontZ - 0.06f), new Vector3(b.Width + 0.04f, 0.16f, 0.16f));
+            GeometryKit.AddBox(trim, Matrix4x4.CreateTranslation(0f, Bottom + 0.09f, RearZ + 0.06f), new Vector3(b.Width + 0.04f, 0.16f, 0.16f));
             foreach (float side in new[] { -1f, 1f })
             {
-                GeometryKit.AddBox(trim, Matrix4x4.CreateTranslation(side * (b.Width * 0.5f + 0.01f), bottom + 0.06f, (FrontZ + RearZ) * 0.5f), new Vector3(0.05f, 0.1f, length * 0.55f));
+                GeometryKit.AddBox(trim, Matrix4x4.CreateTranslation(side * (b.Width * 0.5f + 0.01f), Bottom + 0.06f, (FrontZ + RearZ) * 0.5f), new Vector3(0.05f, 0.1f, length * 0.55f));
             }
             Trim = trim.ToMesh(s.Name + " Trim");
 
-            if (b.Cabin.Length >= 3)
+            if (Cabin != null)
             {
-                float cabinWidth = Math.Max(0.2f, b.Width - 2f * b.CabinInset);
-                Cabin = DemoVehicles.ToMesh(CarBodyGeometry.Loft(b.Cabin, cabinWidth, BodyChamfer * 1.5f, BodyVertexSpacing * 2f), s.Name + " Glass");
-                float cz0 = b.Cabin.Min(p => p[0]);
-                float cz1 = b.Cabin.Max(p => p[0]);
-                float cy0 = b.Cabin.Min(p => p[1]);
-                float cy1 = b.Cabin.Max(p => p[1]);
-                CabinBounds = (new Vector3(0f, (cy0 + cy1) * 0.5f, (cz0 + cz1) * 0.5f), new Vector3(cabinWidth, cy1 - cy0, cz1 - cz0));
-                CabinCentreZ = (cz0 + cz1) * 0.5f;
-                CabinFloor = cy0;
+                CabinCentreZ = (b.Cabin.Min(p => p[0]) + b.Cabin.Max(p => p[0])) * 0.5f;
+                CabinFloor = b.Cabin.Min(p => p[1]);
             }
             else
             {
                 CabinCentreZ = (FrontZ + RearZ) * 0.5f - 0.3f;
-                CabinFloor = top;
+                CabinFloor = Top;
             }
-            Glass = Material.CreateLit(new Colour(0.08f, 0.1f, 0.14f, 0.55f), 0.95f, 0f, s.Name + " Glass");
-            Glass.BlendMode = MaterialBlendMode.Transparent;
             Rubber = Material.CreateLit(new Colour(0.05f, 0.05f, 0.05f), 0.15f, 0f, "Tyre");
             Rim = Material.CreateLit(rim, 1f, 0f, s.Name + " Rim");
             Caliper = Material.CreateLit(caliper, 1f, 0f, s.Name + " Caliper");
@@ -371,40 +327,23 @@ public static class RosterCars
             Indicator = Material.CreateLit(Amber, 0.5f, 0f, "Indicator");
             Indicator.SetColour(Material.EmissionColourProperty, Amber);
             Indicator.SetFloat(Material.EmissionProperty, 1.5f);
-            foreach (BodyPartSetup part in b.Parts)
+            foreach ((BodyPartSetup part, Mesh mesh) in PartMeshes)
             {
                 Material? own = null;
-                if (part.Color.Length > 0 && Colour.TryParseHex(part.Color, out Colour colour))
+                if (!string.IsNullOrEmpty(part.Color))
                 {
-                    own = Material.CreateLit(colour, 0.5f, 0.2f, s.Name + " " + part.Name);
+                    own = Material.CreateLit(Colour.ParseHex(part.Color), 0.5f, 0.2f, s.Name + " " + part.Name);
                 }
-                Parts.Add((part, DemoVehicles.ToMesh(CarBodyGeometry.Box(DemoVehicles.Vec(part.Center), DemoVehicles.Vec(part.Size)), s.Name + " " + part.Name), own));
+                Parts.Add((part, mesh, own));
             }
-            Lamp = GeometryKit.Box(new Vector3(0.3f, 0.12f, 0.04f), name: "Brake Lamp");
             IndicatorMesh = GeometryKit.Box(new Vector3(0.12f, 0.07f, 0.05f), name: "Indicator");
             CaliperMesh = WheelGeometry.Caliper();
             Spoilers = BuildSpoilers(s.Name);
         }
 
-        public Mesh Body { get; }
-
         public Mesh Trim { get; }
 
-        public Mesh? Cabin { get; }
-
-        public (Vector3 Center, Vector3 Size) BodyBounds { get; }
-
-        public (Vector3 Center, Vector3 Size) CabinBounds { get; }
-
-        public float FrontZ { get; }
-
-        public float RearZ { get; }
-
-        public float LampHeight { get; }
-
         public float NoseLampHeight { get; }
-
-        public float ExhaustHeight { get; }
 
         public float DeckHeight { get; }
 
@@ -413,8 +352,6 @@ public static class RosterCars
         public float CabinCentreZ { get; }
 
         public float CabinFloor { get; }
-
-        public Material Glass { get; }
 
         public Material Rubber { get; }
 
@@ -430,8 +367,6 @@ public static class RosterCars
 
         public Material Indicator { get; }
 
-        public Mesh Lamp { get; }
-
         public Mesh IndicatorMesh { get; }
 
         public Mesh CaliperMesh { get; }
@@ -442,7 +377,7 @@ public static class RosterCars
         public List<(BodyPartSetup Part, Mesh Mesh, Material? Own)> Parts { get; } = new();
 
         /// <summary>Each instance's body paint is its own, so two cars of a kind can differ.</summary>
-        public Material NewPaint() => Material.CreateLit(_paint, 0.8f, 0.4f, "Body Paint");
+        public Material NewPaint() => Material.CreateLit(PaintColour, 0.8f, 0.4f, "Body Paint");
 
         public Material NewAccent() => Material.CreateLit(_accent, 0.5f, 0.2f, "Trim Paint");
 

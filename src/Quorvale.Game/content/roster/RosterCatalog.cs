@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Quorvale.Game.Content.Vehicles;
@@ -31,7 +30,12 @@ public static class RosterCatalog
     public static RosterCarSetup Load(string name)
     {
         string resource = Prefix + name + ".json";
-        string text = Read(resource);
+        return Parse(Read(resource), resource);
+    }
+
+    /// <summary>Parses and checks one roster car's set-up; <paramref name="resource"/> names it in error messages.</summary>
+    public static RosterCarSetup Parse(string text, string resource)
+    {
         VehicleSetup setup = VehicleSetups.Parse(text, resource);
         RosterExtras extras;
         using (JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
@@ -43,7 +47,7 @@ public static class RosterCatalog
         var faults = new List<string>();
         foreach ((string field, string colour) in new[] { ("accent", extras.Accent), ("rim", extras.Rim), ("caliper", extras.Caliper) })
         {
-            if (colour.Length != 6 || !int.TryParse(colour, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _))
+            if (!VehicleSetups.IsColour(colour))
             {
                 faults.Add($"roster {field} colour '{colour}' is not RRGGBB");
             }

@@ -20,11 +20,6 @@ public static class DemoVehicles
 {
     public const string Folder = "Demo Vehicles";
 
-    /// <summary>Metres between body vertices: dense enough that a dent reads as a dent.</summary>
-    private const float BodyVertexSpacing = 0.15f;
-
-    private const float BodyChamfer = 0.12f;
-
     /// <summary>Every demo template by name, in the spawner's order, registered once per process.</summary>
     public static void Register()
     {
@@ -259,71 +254,29 @@ public static class DemoVehicles
         Triangles = arrays.Triangles,
     };
 
-    /// <summary>What every instance of one car shares: meshes, materials and the box extents of the body.</summary>
-    private sealed class SharedParts
+    /// <summary>The shared body parts with the demo's own materials: one paint for all instances, a plain rim and tyre, and the wheel meshes by size.</summary>
+    private sealed class SharedParts : CarBodyParts
     {
         private readonly Dictionary<(float, float), Mesh> _wheels = new();
-        private readonly Colour _paint;
 
         public SharedParts(VehicleSetup s)
+            : base(s)
         {
-            BodySetup b = s.Body;
-            Colour.TryParseHex(b.Color, out _paint);
-            Body = ToMesh(CarBodyGeometry.Loft(b.Profile, b.Width, BodyChamfer, BodyVertexSpacing), s.Name + " Body");
-            BodyBounds = Extent(b.Profile, b.Width, insetBottom: 0.04f);
-            FrontZ = b.Profile.Max(p => p[0]);
-            RearZ = b.Profile.Min(p => p[0]);
-            LampHeight = Math.Max(0.3f, BodyBounds.Center.Y + BodyBounds.Size.Y * 0.25f);
-            ExhaustHeight = Math.Max(0.2f, BodyBounds.Center.Y - BodyBounds.Size.Y * 0.35f);
-            if (b.Cabin.Length >= 3)
-            {
-                float cabinWidth = Math.Max(0.2f, b.Width - 2f * b.CabinInset);
-                Cabin = ToMesh(CarBodyGeometry.Loft(b.Cabin, cabinWidth, BodyChamfer * 1.5f, BodyVertexSpacing * 2f), s.Name + " Glass");
-                CabinBounds = Extent(b.Cabin, cabinWidth, insetBottom: 0f);
-            }
-            Paint = Material.CreateLit(_paint, 0.8f, 0.4f, s.Name + " Paint");
-            Glass = Material.CreateLit(new Colour(0.08f, 0.1f, 0.14f, 0.55f), 0.95f, 0f, s.Name + " Glass");
-            Glass.BlendMode = MaterialBlendMode.Transparent;
+            Paint = Material.CreateLit(PaintColour, 0.8f, 0.4f, s.Name + " Paint");
             Rubber = Material.CreateLit(new Colour(0.06f, 0.06f, 0.06f), 0.15f, 0f, "Tyre");
             Rim = Material.CreateLit(new Colour(0.75f, 0.76f, 0.78f), 0.85f, 0.9f, "Rim");
-            foreach (BodyPartSetup part in b.Parts)
+            foreach ((BodyPartSetup part, Mesh mesh) in PartMeshes)
             {
-                Colour colour = _paint;
-                if (part.Color.Length > 0)
-                {
-                    Colour.TryParseHex(part.Color, out colour);
-                }
-                Mesh mesh = ToMesh(CarBodyGeometry.Box(Vec(part.Center), Vec(part.Size)), s.Name + " " + part.Name);
+                Colour colour = string.IsNullOrEmpty(part.Color) ? PaintColour : Colour.ParseHex(part.Color);
                 Parts.Add((part, mesh, Material.CreateLit(colour, 0.5f, 0.2f, s.Name + " " + part.Name)));
             }
-            Lamp = GeometryKit.Box(new Vector3(0.3f, 0.12f, 0.04f), name: "Brake Lamp");
         }
 
-        public Mesh Body { get; }
-
-        public Mesh? Cabin { get; }
-
-        public (Vector3 Center, Vector3 Size) BodyBounds { get; }
-
-        public (Vector3 Center, Vector3 Size) CabinBounds { get; }
-
-        public float FrontZ { get; }
-
-        public float RearZ { get; }
-
-        public float LampHeight { get; }
-
-        public float ExhaustHeight { get; }
-
         public Material Paint { get; }
-
-        public Material Glass { get; }
 
         public Material Rubber { get; }
 
         public Material Rim { get; }
-
-        public Mesh Lamp { get; }
 
         public List<(BodyPartSetup Part, Mesh Mesh, Material Material)> Parts { get; } = new();
 
@@ -335,15 +288,6 @@ public static class DemoVehicles
                 _wheels[(w.Radius, w.Width)] = mesh;
             }
             return mesh;
-        }
-
-        private static (Vector3 Center, Vector3 Size) Extent(float[][] outline, float width, float insetBottom)
-        {
-            float minZ = outline.Min(p => p[0]);
-            float maxZ = outline.Max(p => p[0]);
-            float minY = outline.Min(p => p[1]) + insetBottom;
-            float maxY = outline.Max(p => p[1]);
-            return (new Vector3(0f, (minY + maxY) * 0.5f, (minZ + maxZ) * 0.5f), new Vector3(width, maxY - minY, maxZ - minZ));
         }
     }
 }

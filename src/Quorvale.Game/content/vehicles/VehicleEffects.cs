@@ -1,13 +1,15 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
+using Quorvale.Game.Content.Effects;
 
 namespace Quorvale.Game.Content.Vehicles;
 
 /// <summary>
 /// The particle effects of the demo vehicles: the spark and engine-smoke templates the
 /// vehicle and damage components instantiate, and the exhaust and nitro flames fitted
-/// to each car. Every effect starts stopped; its owner plays it.
+/// to each car. Every effect starts stopped; its owner plays it. How each behaves comes
+/// from the particle file (<see cref="ParticleTunings"/>).
 /// </summary>
 public static class VehicleEffects
 {
@@ -27,50 +29,28 @@ public static class VehicleEffects
 
     /// <summary>An exhaust flame pointing out of the back of the car.</summary>
     public static ParticleSystem AddExhaustFlame(SceneObject parent, string name, Vector3 localPosition) =>
-        AddFlame(parent, name, localPosition, FlameMaterial.Value, new Colour(1f, 0.6f, 0.2f), 0.18f);
+        AddFlame(parent, name, localPosition, FlameMaterial.Value, ParticleTunings.ExhaustFlame);
 
     /// <summary>A nitro flame, bluer and longer than the exhaust's.</summary>
     public static ParticleSystem AddNitroFlame(SceneObject parent, string name, Vector3 localPosition) =>
-        AddFlame(parent, name, localPosition, NitroMaterial.Value, new Colour(0.4f, 0.65f, 1f), 0.26f);
+        AddFlame(parent, name, localPosition, NitroMaterial.Value, ParticleTunings.NitroFlame);
 
-    private static ParticleSystem AddFlame(SceneObject parent, string name, Vector3 localPosition, Material material, Colour colour, float size)
+    private static ParticleSystem AddFlame(SceneObject parent, string name, Vector3 localPosition, Material material, string tuning)
     {
         SceneObject holder = parent.CreateChild(name);
         holder.Transform.LocalPosition = localPosition;
         // Particles leave along the holder's +Z: turn it to face backwards.
         holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         ParticleSystem ps = holder.AddComponent<ParticleSystem>();
-        ps.PlayOnWake = false;
-        ps.Looping = true;
         ps.Material = material;
-        ps.EmissionRate = 70f;
-        ps.MaxParticles = 40;
-        ps.StartLifetime = new FloatRange(0.06f, 0.12f);
-        ps.StartSpeed = new FloatRange(4f, 6f);
-        ps.StartSize = size;
-        ps.EndSizeScale = 0.3f;
-        ps.StartColour = colour;
-        ps.ConeAngle = 8f;
-        ps.SimulationSpace = ParticleSpace.Local;
-        return ps;
+        return ParticleTunings.Tune(ps, tuning);
     }
 
     private static void AddSparks(SceneObject root)
     {
         ParticleSystem ps = root.AddComponent<ParticleSystem>();
-        ps.PlayOnWake = false;
-        ps.Looping = true;
         ps.Material = SparkMaterial.Value;
-        ps.EmissionRate = 180f;
-        ps.MaxParticles = 120;
-        ps.StartLifetime = new FloatRange(0.15f, 0.35f);
-        ps.StartSpeed = new FloatRange(3f, 8f);
-        ps.StartSize = new FloatRange(0.03f, 0.07f);
-        ps.StartColour = new Colour(1f, 0.85f, 0.4f);
-        ps.ColourOverLifetime = ColourGradient.Between(new Colour(1f, 0.9f, 0.5f), new Colour(1f, 0.3f, 0.05f, 0f));
-        ps.GravityModifier = 1f;
-        ps.ConeAngle = 35f;
-        ps.SimulationSpace = ParticleSpace.World;
+        ParticleTunings.Tune(ps, ParticleTunings.Sparks);
     }
 
     private static void AddSmoke(SceneObject root)
@@ -79,19 +59,8 @@ public static class VehicleEffects
         SceneObject holder = root.CreateChild("Smoke");
         holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         ParticleSystem ps = holder.AddComponent<ParticleSystem>();
-        ps.PlayOnWake = false;
-        ps.Looping = true;
         ps.Material = SmokeMaterial.Value;
-        ps.EmissionRate = 25f;
-        ps.MaxParticles = 90;
-        ps.StartLifetime = new FloatRange(1.5f, 2.5f);
-        ps.StartSpeed = new FloatRange(0.8f, 1.6f);
-        ps.StartSize = new FloatRange(0.3f, 0.5f);
-        ps.EndSizeScale = 3f;
-        ps.StartColour = new Colour(0.25f, 0.25f, 0.25f, 0.7f);
-        ps.ColourOverLifetime = ColourGradient.Between(new Colour(0.3f, 0.3f, 0.3f, 0.7f), new Colour(0.5f, 0.5f, 0.5f, 0f));
-        ps.ConeAngle = 20f;
-        ps.SimulationSpace = ParticleSpace.World;
+        ParticleTunings.Tune(ps, ParticleTunings.EngineSmoke);
     }
 
     private static Material Glow(Colour colour, string name)

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Quorvale.Engine.Core;
 using Quorvale.Game.Vehicle;
 
 namespace Quorvale.Game.Content.Vehicles;
@@ -118,11 +118,14 @@ public static class VehicleSetups
         foreach (BodyPartSetup p in b.Parts)
         {
             Need(p.Center.Length == 3 && p.Size.Length == 3, $"body part '{p.Name}' needs a three-number center and size");
-            Need(p.Color.Length == 0 || IsColour(p.Color), $"body part '{p.Name}' colour '{p.Color}' is not RRGGBB");
+            Need(string.IsNullOrEmpty(p.Color) || IsColour(p.Color), $"body part '{p.Name}' colour '{p.Color}' is not RRGGBB");
         }
         return faults;
     }
 
-    private static bool IsColour(string text) =>
-        text.Length == 6 && int.TryParse(text, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _);
+    /// <summary>
+    /// Six hex digits, read by the same parser the car builders use, so a colour that
+    /// passes here cannot turn into the parser's white later (a stray space, a null).
+    /// </summary>
+    internal static bool IsColour(string? text) => text is { Length: 6 } && Colour.TryParseHex(text, out _);
 }

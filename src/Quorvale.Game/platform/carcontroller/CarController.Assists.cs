@@ -13,7 +13,6 @@ public sealed partial class CarController
     /// <summary>Below this speed (m/s) the brakes may lock: a car must be able to stand on them.</summary>
     public const float AbsMinSpeed = 2f;
 
-#pragma warning disable IDE1006 // The settings panel and the interface know the assists by these names.
     /// <summary>Anti-lock brakes: a braked wheel that starts to lock gets its brake eased until it rolls again.</summary>
     public bool ABS { get; set; }
 
@@ -22,7 +21,6 @@ public sealed partial class CarController
 
     /// <summary>Traction control: a driven wheel spinning past the limit loses drive in proportion.</summary>
     public bool TCS { get; set; }
-#pragma warning restore IDE1006
 
     /// <summary>Counter-steers a slide: the car's sideslip beyond a few degrees is added to the steering.</summary>
     public bool SteeringHelper { get; set; } = true;
@@ -164,7 +162,7 @@ public sealed partial class CarController
         }
     }
 
-    private void StabilityControl(float steer)
+    private void StabilityControl()
     {
         ESPAct = false;
         RigidBody? body = Body;

@@ -108,7 +108,7 @@ public sealed partial class CarController
     /// must be held on its brakes instead of being driven (the brake in reverse, neutral,
     /// a change in progress, a forced brake, or a stop with auto-reverse off).
     /// </summary>
-    private (float Accel, bool HoldOnBrakes) Command(float gas, float brake, bool forced, CarControllerSettings settings)
+    private (float Accel, bool HoldOnBrakes) Command(float gas, float brake, bool forced)
     {
         if (forced)
         {

@@ -216,12 +216,12 @@ public sealed partial class CarController : Behaviour, IPlayerVehicleAssists
         FollowModelGear();
         steer = SteeringHelp(steer);
 
-        (float accel, bool holdOnBrakes) = Command(gas, brake, input.BrakeForced, settings);
+        (float accel, bool holdOnBrakes) = Command(gas, brake, input.BrakeForced);
         car.HandleMotor(accel, steer, input.Handbrake > 0.5f, false, false, input.Boost && EngineRunning);
         AfterMotor(brake, holdOnBrakes);
         AntiLockBrakes(brake);
         TractionControlSystem(gas);
-        StabilityControl(steer);
+        StabilityControl();
     }
 
     /// <summary>The player's stored assist choices; a car starts as the player last set them.</summary>

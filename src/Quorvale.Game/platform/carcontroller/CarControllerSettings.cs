@@ -53,7 +53,11 @@ public sealed class CarControllerSettings : IHostSystem, ICarControllerSettings
     /// <summary>A speed in metres per second in the chosen unit.</summary>
     public float SpeedInUnits(float metresPerSecond) => metresPerSecond * (UseMph ? 2.2369363f : 3.6f);
 
-    public string SpeedUnitLabel => UseMph ? "MPH" : "KMH";
+    public const string KmhLabel = "KM/H";
+    public const string MphLabel = "MPH";
+
+    /// <summary>The speedometer's unit caption for the chosen unit.</summary>
+    public string SpeedUnitLabel => UseMph ? MphLabel : KmhLabel;
 
     private void LoadStoredChoices()
     {

@@ -1,4 +1,3 @@
-using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 
 namespace Quorvale.Game.Platform.CarController;
@@ -13,7 +12,6 @@ namespace Quorvale.Game.Platform.CarController;
 public sealed class DrivingButton : Selectable, IDrivingControl
 {
     private bool _forced;
-    private bool _registered;
 
     public DrivingButtonKind Kind { get; set; }
 
@@ -40,20 +38,7 @@ public sealed class DrivingButton : Selectable, IDrivingControl
         }
     }
 
-    protected override void OnWake()
-    {
-        DrivingInput.For(Host).Register(this);
-        _registered = true;
-        TargetGraphic ??= GetComponent<Image>();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_registered)
-        {
-            DrivingInput.For(Host).Unregister(this);
-        }
-    }
+    protected override void OnWake() => TargetGraphic ??= GetComponent<Image>();
 
     public void Contribute(ref CarControllerInputs inputs, float deltaTime)
     {

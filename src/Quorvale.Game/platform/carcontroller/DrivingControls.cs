@@ -11,10 +11,16 @@ namespace Quorvale.Game.Platform.CarController;
 /// and one steering panel per controller type (left and right buttons, a steering wheel,
 /// tilt, a joystick), of which only the chosen one shows. The keyboard and a gamepad work
 /// whichever panel shows. Build them with <see cref="DrivingControlsLayout"/>.
+/// <para>The controls on the canvas reach the driver's input through this one behaviour:
+/// it joins <see cref="DrivingInput"/> when it wakes and passes every frame on to the
+/// controls under it at its first frame, hidden panels included (they add nothing while
+/// hidden, but a forced brake keeps acting), until it is destroyed.</para>
 /// </summary>
-public sealed class DrivingControls : Behaviour
+public sealed class DrivingControls : Behaviour, IDrivingControl
 {
     private readonly Dictionary<MobileControllerType, SceneObject> _panels = new();
+    private IDrivingControl[]? _controls;
+    private bool _registered;
     private CarControllerSettings? _settings;
 
     public Canvas? Canvas { get; set; }
@@ -45,6 +51,12 @@ public sealed class DrivingControls : Behaviour
 
     public SceneObject? PanelFor(MobileControllerType type) => _panels.TryGetValue(type, out SceneObject? p) ? p : null;
 
+    protected override void OnWake()
+    {
+        DrivingInput.For(Host).Register(this);
+        _registered = true;
+    }
+
     protected override void OnStart()
     {
         _settings = CarControllerSettings.For(Host);
@@ -54,9 +66,27 @@ public sealed class DrivingControls : Behaviour
 
     protected override void OnDestroyed()
     {
+        if (_registered)
+        {
+            DrivingInput.For(Host).Unregister(this);
+        }
         if (_settings != null)
         {
             _settings.ControllerChanged -= Show;
+        }
+    }
+
+    void IDrivingControl.Contribute(ref CarControllerInputs inputs, float deltaTime)
+    {
+        // Gathered on the first frame, not on wake: this behaviour wakes as soon as it is
+        // added, before the layout has built the controls under it.
+        _controls ??= GetComponentsInChildren<IDrivingControl>(includeInactive: true).Where(c => c != this).ToArray();
+        foreach (IDrivingControl control in _controls)
+        {
+            if (control is not Component { IsDestroyed: true })
+            {
+                control.Contribute(ref inputs, deltaTime);
+            }
         }
     }
 

@@ -56,7 +56,7 @@ public static class DrivingControlsLayout
         Image needle = UiFactory.Panel(bar, "Needle", KeyColour, new Vector2(30f, 60f), 8f);
         needle.RaycastTarget = false;
         tilt.Needle = needle.RectTransform;
-        Text hint = UiFactory.Label(gyroPanel, "TiltHint", "TILT: hold right mouse and move, or , and .", 26f, TextAnchor.MiddleLeft);
+        Text hint = UiFactory.Label(gyroPanel, "TiltHint", "TILT: right-drag the mouse, or use the , and . keys", 26f, TextAnchor.MiddleLeft);
         hint.RectTransform.Place(BottomLeft, new Vector2(60f, -60f), new Vector2(640f, 40f));
         controls.SetPanel(MobileControllerType.Gyro, gyroPanel.Object);
 
@@ -108,7 +108,7 @@ public static class DrivingControlsLayout
         controls.SpeedText = UiFactory.Label(dial, "Speed", "0", 84f, TextAnchor.MiddleCenter);
         controls.SpeedText.Bold = true;
         controls.SpeedText.RectTransform.Place(TopCentre, new Vector2(0f, 6f), new Vector2(240f, 100f));
-        controls.SpeedUnitText = UiFactory.Label(dial, "Unit", "KMH", 28f, TextAnchor.MiddleCenter, new Colour(0.8f, 0.85f, 0.9f));
+        controls.SpeedUnitText = UiFactory.Label(dial, "Unit", CarControllerSettings.KmhLabel, 28f, TextAnchor.MiddleCenter, new Colour(0.8f, 0.85f, 0.9f));
         controls.SpeedUnitText.RectTransform.Place(TopCentre, new Vector2(-45f, 112f), new Vector2(120f, 40f));
         controls.GearText = UiFactory.Label(dial, "Gear", "N", 40f, TextAnchor.MiddleCenter, KeyColour);
         controls.GearText.Bold = true;

@@ -10,8 +10,6 @@ namespace Quorvale.Game.Platform.CarController;
 /// </summary>
 public sealed class JoystickControl : Selectable, IDrivingControl
 {
-    private bool _registered;
-
     /// <summary>Canvas units from the centre to full travel.</summary>
     public float Radius { get; set; } = 110f;
 
@@ -19,20 +17,6 @@ public sealed class JoystickControl : Selectable, IDrivingControl
     public Vector2 Value { get; private set; }
 
     public RectTransform? Knob { get; set; }
-
-    protected override void OnWake()
-    {
-        DrivingInput.For(Host).Register(this);
-        _registered = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_registered)
-        {
-            DrivingInput.For(Host).Unregister(this);
-        }
-    }
 
     public void Contribute(ref CarControllerInputs inputs, float deltaTime)
     {

@@ -10,7 +10,6 @@ namespace Quorvale.Game.Platform.CarController;
 /// </summary>
 public sealed class SteeringWheelControl : Selectable, IDrivingControl
 {
-    private bool _registered;
     private bool _dragging;
     private float _lastPointerAngle;
 
@@ -25,20 +24,6 @@ public sealed class SteeringWheelControl : Selectable, IDrivingControl
     public float Value => Angle / MaxAngle;
 
     public RectTransform? Knob { get; set; }
-
-    protected override void OnWake()
-    {
-        DrivingInput.For(Host).Register(this);
-        _registered = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_registered)
-        {
-            DrivingInput.For(Host).Unregister(this);
-        }
-    }
 
     public void Contribute(ref CarControllerInputs inputs, float deltaTime)
     {

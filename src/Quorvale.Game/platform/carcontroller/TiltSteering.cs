@@ -13,8 +13,6 @@ namespace Quorvale.Game.Platform.CarController;
 /// </summary>
 public sealed class TiltSteering : Behaviour, IDrivingControl
 {
-    private bool _registered;
-
     /// <summary>Tilt per second the keys add.</summary>
     public float KeyRate { get; set; } = 2.5f;
 
@@ -25,20 +23,6 @@ public sealed class TiltSteering : Behaviour, IDrivingControl
     public float Tilt { get; private set; }
 
     public RectTransform? Needle { get; set; }
-
-    protected override void OnWake()
-    {
-        DrivingInput.For(Host).Register(this);
-        _registered = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_registered)
-        {
-            DrivingInput.For(Host).Unregister(this);
-        }
-    }
 
     public void Contribute(ref CarControllerInputs inputs, float deltaTime)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 
