@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
-using Quorvale.Engine.Physics;
 
 namespace Quorvale.Engine.Tests.Physics.Regression;
 

@@ -4,9 +4,9 @@ using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.Physics;
 using Quorvale.Game.Content;
-using Quorvale.Game.Content.Physics;
+using Quorvale.Game.Content.Showcase.Physics;
 
-namespace Quorvale.Game.Tests.Content.Regression;
+namespace Quorvale.Game.Tests.Regression;
 
 /// <summary>
 /// Holding Up from the start of the playground used to take the rig over the ramp course and
