@@ -9,13 +9,13 @@ namespace Quorvale.Game.Boot;
 /// "AudioManager" template when none exists; a second copy removes itself at the end
 /// of its first frame. One source per sound is made once at start, so playing never
 /// allocates a source: a sound started again restarts, different sounds overlap.
-/// One-shots are silent while "soundEffect" is 0; the loops are not.
+/// One-shots are silent while "soundEffect" is 0; the loops are not. A background loop
+/// never starts while music is switched off ("gameMusic" 0), whoever asks: the menu asks
+/// for its loop as it opens, before any settings panel has applied the stored choice.
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
     public const string TemplateName = "AudioManager";
-
-    private static AudioManager? _instance;
 
     /// <summary>All sounds; filled in the template.</summary>
     public List<AudioData> audioDatas = new();
@@ -24,17 +24,16 @@ public sealed class AudioManager : Behaviour
     public List<string> LoopClip = new();
 
     /// <summary>The one live manager; null when there is none (or it was destroyed).</summary>
-    public static AudioManager? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;
+    public static AudioManager? Instance => PerHost.Instance<AudioManager>();
 
     protected override void OnStart()
     {
-        // A manager of another host (a finished test, a tool) does not count as registered here.
-        if (Instance != null && Instance != this && Instance.Host == Host)
+        if (PerHost.Instance<AudioManager>(Host) is { } first && first != this)
         {
             Destroy(Object);
             return;
         }
-        _instance = this;
+        PerHost.Claim(this);
         Host.DontDestroyOnLoad(Object);
         foreach (AudioData data in audioDatas)
         {
@@ -44,10 +43,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        PerHost.Release(this);
     }
 
     /// <summary>Plays every sound named <paramref name="clip"/> (exact, case-sensitive), unless sound effects are off.</summary>
@@ -66,10 +62,10 @@ public sealed class AudioManager : Behaviour
         }
     }
 
-    /// <summary>Starts (looping, at the stored music volume) or stops background loop <paramref name="loopIndex"/>.</summary>
+    /// <summary>Starts (looping, at the stored music volume) or stops background loop <paramref name="loopIndex"/>; with music off a start does nothing.</summary>
     public void BGSound(int loopIndex, bool Isplay)
     {
-        if (loopIndex < 0 || loopIndex >= LoopClip.Count)
+        if (loopIndex < 0 || loopIndex >= LoopClip.Count || (Isplay && PrefManager.gameMusic == 0))
         {
             return;
         }

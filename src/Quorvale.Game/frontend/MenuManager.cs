@@ -27,8 +27,6 @@ public sealed class MenuManager : Behaviour
     public const string TopBarShow = "TopBarShow";
     public const string TopBarHide = "TopBarHide";
 
-    private static MenuManager? _instance;
-
     public SceneObject? _Garage;
     public SceneObject? _TopBar;
     public SceneObject? _MenuPanel;
@@ -69,11 +67,11 @@ public sealed class MenuManager : Behaviour
     private bool _leaving;
 
     /// <summary>The controller of the current menu scene; null once it is destroyed.</summary>
-    public static MenuManager? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;
+    public static MenuManager? Instance => PerHost.Instance<MenuManager>();
 
     protected override void OnWake()
     {
-        _instance = this;
+        PerHost.Claim(this);
         // The desktop has no sleep time-out to lift: the window keeps the screen awake while it has focus.
         backBtn?.OnClick.Add(GameSetting);
         cameraOrbit?.StartView();
@@ -85,10 +83,7 @@ public sealed class MenuManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        PerHost.Release(this);
     }
 
     protected override void OnEnabled() => UiSystem.For(Host).Back.Add(OnBack);
@@ -117,7 +112,7 @@ public sealed class MenuManager : Behaviour
         }
     }
 
-    /// <summary>Makes the audio manager from its template when there is none, then starts the menu loop.</summary>
+    /// <summary>Makes the audio manager from its template when there is none, then starts the menu loop (which stays silent with music off).</summary>
     public void InitSFX()
     {
         if (AudioManager.Instance == null)
