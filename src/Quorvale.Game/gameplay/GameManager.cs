@@ -441,10 +441,12 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    // Escape: closes the settings or the pause panel when open, otherwise pauses.
+    // Escape: closes the settings or the pause panel when open, otherwise pauses. A scene
+    // without a pause panel (the showcase) keeps its keys: pausing there would hold the car
+    // behind nothing.
     private void OnBackKey()
     {
-        if (_leaving || AdShowing)
+        if (_leaving || AdShowing || uiManager?.PausePanel == null)
         {
             return;
         }
@@ -466,7 +468,7 @@ public sealed class GameManager : Behaviour
     // P: pause and resume.
     private void OnPauseKey()
     {
-        if (_leaving || AdShowing || Input.KeyboardCaptured)
+        if (_leaving || AdShowing || Input.KeyboardCaptured || uiManager?.PausePanel == null)
         {
             return;
         }
