@@ -11,11 +11,11 @@ namespace Quorvale.Game.Content.Scenes;
 
 /// <summary>
 /// The open-city scene ("GamePlay", what FREE DRIVE then DRIVE loads): the city, the sun,
-/// sky and haze, the stored roster car on a random spawn point under the player camera,
-/// and the on-screen driving controls. It is built in steps (read the files, build the
+/// sky and haze, the player camera, the on-screen driving controls, and the gameplay
+/// controller with its screens (<see cref="GamePlayScreens"/>), which puts the stored roster
+/// car on a random spawn point when it starts. It is built in steps (read the files, build the
 /// city, the rest), so the menu's loading screen keeps drawing. The city is the
-/// <see cref="CityTemplate"/>'s business and the car's start <see cref="PlayerSpawn"/>'s;
-/// the gameplay controller and its screens join this scene as objects of their own.
+/// <see cref="CityTemplate"/>'s business and the car's start <see cref="PlayerSpawn"/>'s.
 /// </summary>
 public static class GamePlayScene
 {
@@ -37,19 +37,9 @@ public static class GamePlayScene
         yield return 0.8f;
 
         Sunlight(scene);
-        SpawnPlayerCar(scene, CityTemplate.SpawnPoints(city));
         Eye(scene);
-        DrivingControlsLayout.Create(scene);
+        GamePlayScreens.Build(scene, city, DrivingControlsLayout.Create(scene));
         yield return 1f;
-    }
-
-    /// <summary>The stored car at a random spawn point (see <see cref="PlayerSpawn"/> for the defaults).</summary>
-    public static SceneObject SpawnPlayerCar(Scene scene, IReadOnlyList<Transform> spawns)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        Template car = PlayerSpawn.SelectedCar(PlayerCars.All, PrefManager.PlayerSelectedCar);
-        (System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) = PlayerSpawn.Pick(spawns, scene.Host.Random);
-        return scene.Host.Instantiate(car, position, rotation, scene: scene);
     }
 
     private static void Sunlight(Scene scene)
