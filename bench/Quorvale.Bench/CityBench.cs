@@ -8,7 +8,6 @@ using Quorvale.Game;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.City;
 using Quorvale.Game.Content.Scenes;
-using Quorvale.Game.Profile;
 
 namespace Quorvale.Bench;
 
@@ -41,20 +40,11 @@ public static class CityBench
         }
         var input = new ScriptedInput();
         using var host = new DesktopHost(new HostOptions { Input = input }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
-        Engine.Storage.ProfileStore previous = PrefManager.Store;
-        try
-        {
-            host.Overlay.Visible = false;
-            host.Open();
-            GameSetup.Configure(host);
-            PrefManager.Store = host.Store;
-            Loading(host);
-            Framing(host, input);
-        }
-        finally
-        {
-            PrefManager.Store = previous;
-        }
+        host.Overlay.Visible = false;
+        host.Open();
+        GameSetup.Configure(host);
+        Loading(host);
+        Framing(host, input);
     }
 
     private static void Loading(DesktopHost host)
