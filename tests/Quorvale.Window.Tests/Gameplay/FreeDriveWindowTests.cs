@@ -164,5 +164,75 @@ public class FreeDriveWindowTests
         Assert.False(CarControllerManager.Find(s.Host)?.ControlsLocked ?? false);
     }
 
+    // The screens a level and the city put over the road, each photographed: a running
+    // level's timer and checkpoint count, the drift bonus, the "wasted" notice, time over,
+    // the settings panel, and the commercial-break countdown.
+    [WindowFact]
+    public void The_gameplay_screens_over_the_road()
+    {
+        using var s = new Session();
+        s.Host.Scenes.LoadScene(GamePlayScene.SceneName);
+        Assert.True(s.RunUntil(() => GameManager.Instance?.PlayerCar != null, 600), "the city never started");
+        s.Run(20);
+        GameManager manager = GameManager.Instance!;
+        UIManager ui = manager.uiManager!;
+        const string level = """
+            { "version": 1, "name": "WindowLevels", "objects": [], "levels": [
+              { "id": "sprint", "cash": 500, "time": 75, "checkpoints": 4, "spawn": "start", "objects": [
+                { "id": "start", "kind": "spawn", "pose": { "position": [1.75, 0.3, 60] } },
+                { "id": "cp-1", "kind": "checkpoint", "pose": { "position": [1.75, 0, 110] }, "next": "cp-2" },
+                { "id": "cp-2", "kind": "checkpoint", "pose": { "position": [1.75, 0, 190] }, "active": false } ] } ] }
+            """;
+        ui.LevelTimeTrail = LevelData.FromPlacement(Game.Content.Placement.PlacementLoader.Parse(level, "window-levels.json", Game.Content.Placement.PlacementRegistry.CreateBasic()));
+        Assert.True(manager.StartLevel(LevelKind.TimeTrial));
+        manager.CheckPointPass();
+        // The car's detector clears the stunt read-outs whenever no stunt runs: hold it still for the picture.
+        manager.PlayerCar!.GetComponent<Game.Stunts.StuntDetector>()!.Enabled = false;
+        ui.DriftBonus!.SetActive(true);
+        ui.DriftReward!.Value = "$ 240";
+        ui.DriftStats!.Value = "GREAT DRIFT";
+        ui.DriftInMeter!.Value = "48 m";
+        s.Run(30);
+        FrameCapture running = s.Shot("screens-1-level-running.png");
+        Assert.Equal("1/4", ui.checkPointText!.Value);
+        Assert.StartsWith("01:1", ui.TimerText!.Value, StringComparison.Ordinal);
+        Assert.True(Bright(running, s.Rect(GamePlayScreens.CanvasName + "/When Level/Time/Timer")) > 300, "timer digits");
+        Assert.True(CountNear(running, s.Rect(GamePlayScreens.CanvasName + "/When Level/Checkpoints/Count"), MenuUi.Accent, 40) > 100, "checkpoint count");
+        Assert.True(Bright(running, s.Rect(GamePlayScreens.CanvasName + "/DriftStats")) > 300, "stunt label");
+        Assert.True(CountNear(running, s.Rect(GamePlayScreens.CanvasName + "/DriftBonus/DriftReward"), new Colour(1f, 0.85f, 0.2f), 40) > 100, "drift bonus");
+        Assert.True(CountNear(running, s.Rect(GamePlayScreens.MiniMapCanvasName + "/MiniMap Frame/MiniMap Window/Next Checkpoint"), MiniMap.CheckpointColour, 30) > 50, "next checkpoint on the minimap");
+
+        manager.RespawnOnDeadZone();
+        s.Run(20);
+        FrameCapture wasted = s.Shot("screens-2-wasted.png");
+        Assert.True(CountNear(wasted, s.Rect(GamePlayScreens.CanvasName + "/Wasted Noti/Text"), new Colour(0.9f, 0.12f, 0.1f), 30) > 500, "WASTED in red");
+        s.Run(200);
+        Assert.False(ui.WastedNoti!.ActiveSelf);
+
+        manager.timeValue = 0.2f;
+        s.Run(30);
+        FrameCapture over = s.Shot("screens-3-time-over.png");
+        Assert.True(ui.TimeOverPanel!.ActiveSelf);
+        Assert.True(CountNear(over, s.Rect(GamePlayScreens.CanvasName + "/Time Over Panel/Card/Replay"), MenuUi.Primary, 10) > 1000, "replay button");
+        s.Click(GamePlayScreens.CanvasName + "/Time Over Panel/Card/Continue", settleFrames: 5);
+        Assert.False(ui.TimeOverPanel.ActiveSelf);
+        Assert.False(ui.whenLevel!.ActiveSelf);
+        Assert.False(CarControllerManager.Find(s.Host)!.ControlsLocked);
+
+        s.Click(GamePlayScreens.CanvasName + "/Pause Button");
+        s.Click(GamePlayScreens.CanvasName + "/Pause Panel/Card/Settings");
+        FrameCapture settings = s.Shot("screens-4-settings.png");
+        Assert.True(CountNear(settings, s.Rect(GamePlayScreens.CanvasName + "/Setting Panel/Close"), MenuUi.Good, 10) > 1000, "back-to-the-road button");
+        s.Click(GamePlayScreens.CanvasName + "/Setting Panel/Close");
+        Assert.False(ui.SettingPanel!.ActiveSelf);
+
+        ui.CommercialBreak!.SetActive(true);
+        s.Run(70);
+        FrameCapture countdown = s.Shot("screens-5-commercial-break.png");
+        Assert.Equal("2", s.Get(GamePlayScreens.CanvasName + "/Commercial Break/Banner/Time").GetComponent<Text>()!.Value);
+        Assert.True(CarControllerManager.Find(s.Host)!.ControlsLocked, "the car is held through the break");
+        Assert.True(Bright(countdown, s.Rect(GamePlayScreens.CanvasName + "/Commercial Break/Banner/Text")) > 200, "break banner text");
+    }
+
     private static string Platform(string path) => DrivingControlsLayout.CanvasName + "/" + path;
 }
