@@ -88,6 +88,7 @@ internal sealed class PlacementWriter
         bool b => b ? "true" : "false",
         string s => Text(s),
         Vector3 v => Vector(v),
+        IEnumerable<string> ids => "[" + string.Join(", ", ids.Select(Text)) + "]",
         _ => throw new ArgumentException($"A placement field cannot hold a {value.GetType().Name}.", nameof(value)),
     };
 

@@ -1,14 +1,15 @@
 namespace Quorvale.CityGenerator;
 
 /// <summary>
-/// Writes the city's generated placement file. With no argument it writes
-/// src/Quorvale.Game/content/data/placement/city.json in the repository it is run from;
-/// a path writes there instead; --check writes nothing and exits 1 when the committed
-/// file differs from what the generator makes now.
+/// Writes the city's generated placement files, city.json (streets, blocks, harbour) and
+/// city-traffic.json (the traffic lanes). With no argument it writes them into
+/// src/Quorvale.Game/content/data/placement/ of the repository it is run from; a folder
+/// writes there instead; --check writes nothing and exits 1 when a committed file differs
+/// from what the generator makes now.
 /// </summary>
 public static class Program
 {
-    public const string RelativePath = "src/Quorvale.Game/content/data/placement/city.json";
+    public const string RelativeFolder = "src/Quorvale.Game/content/data/placement";
 
     public static int Main(string[] args)
     {
@@ -22,18 +23,23 @@ public static class Program
                 Console.Error.WriteLine("city generator: run it inside the repository, or give the file to write.");
                 return 2;
             }
-            target = Path.Combine(root, RelativePath);
+            target = Path.Combine(root, RelativeFolder);
         }
-        string json = CityGenerator.Generate();
-        if (check)
+        int result = 0;
+        foreach ((string file, string json) in new[] { ("city.json", CityGenerator.Generate()), ("city-traffic.json", CityGenerator.GenerateTraffic()) })
         {
-            bool same = File.Exists(target) && File.ReadAllText(target) == json;
-            Console.WriteLine(same ? $"{target} is up to date" : $"{target} differs from the generator's output; run the generator");
-            return same ? 0 : 1;
+            string path = Path.Combine(target, file);
+            if (check)
+            {
+                bool same = File.Exists(path) && File.ReadAllText(path) == json;
+                Console.WriteLine(same ? $"{path} is up to date" : $"{path} differs from the generator's output; run the generator");
+                result = same ? result : 1;
+                continue;
+            }
+            File.WriteAllText(path, json);
+            Console.WriteLine($"wrote {path}");
         }
-        File.WriteAllText(target, json);
-        Console.WriteLine($"wrote {target}");
-        return 0;
+        return result;
     }
 
     private static string? FindRepository(string start)

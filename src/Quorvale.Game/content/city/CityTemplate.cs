@@ -5,25 +5,34 @@ using Quorvale.Game.Content.Placement;
 namespace Quorvale.Game.Content.City;
 
 /// <summary>
-/// The open city the "GamePlay" scene drives in, made from two placement files: the
-/// generated streets, blocks and harbour ("city", written by tools/Quorvale.CityGenerator)
-/// and the hand-placed spawn points, access points, ramp park, posts and mystery boxes
-/// ("city-places"). Both are built under one root, "GameCity", which the gameplay
-/// controller switches on; it holds geometry and trigger volumes only, no controller of
-/// its own but the traffic signals' clock.
+/// The open city the "GamePlay" scene drives in, made from three placement files: the
+/// generated streets, blocks and harbour ("city") and traffic lanes ("city-traffic"), both
+/// written by tools/Quorvale.CityGenerator, and the hand-placed spawn points, access
+/// points, ramp park, posts and mystery boxes ("city-places"). All are built under one
+/// root, "GameCity", which the gameplay controller switches on; it holds geometry, lanes
+/// and trigger volumes only, no controller of its own but the traffic signals' clock.
 /// </summary>
 public static class CityTemplate
 {
     public const string RootName = "GameCity";
     public const string GeneratedFile = "city";
+    public const string TrafficFile = "city-traffic";
     public const string PlacesFile = "city-places";
 
-    public static readonly IReadOnlyList<string> Files = new[] { GeneratedFile, PlacesFile };
+    public static readonly IReadOnlyList<string> Files = new[] { GeneratedFile, TrafficFile, PlacesFile };
 
-    /// <summary>Reads and checks both files (the slow half of a load, before anything is built).</summary>
+    /// <summary>The basic kinds and the city's own (traffic lanes).</summary>
+    public static PlacementRegistry CreateRegistry()
+    {
+        PlacementRegistry registry = PlacementRegistry.CreateBasic();
+        TrafficNetwork.Register(registry);
+        return registry;
+    }
+
+    /// <summary>Reads and checks the files (the slow half of a load, before anything is built).</summary>
     public static IReadOnlyList<PlacementSet> Load(PlacementRegistry? registry = null)
     {
-        registry ??= PlacementRegistry.CreateBasic();
+        registry ??= CreateRegistry();
         return Files.Select(f => PlacementLoader.LoadContent(f, registry)).ToArray();
     }
 

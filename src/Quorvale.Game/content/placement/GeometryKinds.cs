@@ -165,6 +165,7 @@ public static class GeometryKinds
         PlacementShapes.Draw(build.Object, PlacementShapes.Box(build, size, height * 0.5f), build.Lit(p.GetColour("colour"), 0.4f), isStatic: false);
         // Standing, the post is a kinematic trigger: a car hitting it is noticed without
         // being stopped, and the post's behaviour then makes it solid and lets it fall.
+        build.Object.Layer = PlacementLayers.LevelTriggers;
         RigidBody body = build.Object.AddComponent<RigidBody>();
         body.Mass = p.GetNumber("mass");
         body.IsKinematic = true;

@@ -39,7 +39,20 @@ public static class GamePlayScene
         Sunlight(scene);
         Eye(scene);
         GamePlayScreens.Build(scene, city, DrivingControlsLayout.Create(scene));
+        Traffic(scene, city);
         yield return 1f;
+    }
+
+    /// <summary>The traffic, on the city's lanes and obeying its signals; it reads its settings itself.</summary>
+    public static TrafficManager Traffic(Scene scene, SceneObject city)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(city);
+        SceneObject holder = scene.CreateObject("Traffic");
+        TrafficManager traffic = holder.AddComponent<TrafficManager>();
+        traffic.Network = TrafficNetwork.From(city);
+        traffic.Signals = city.GetComponentsInChildren<TrafficSignals>().FirstOrDefault();
+        return traffic;
     }
 
     private static void Sunlight(Scene scene)
