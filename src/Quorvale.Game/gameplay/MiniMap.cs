@@ -45,6 +45,8 @@ public sealed class MiniMap : Behaviour
 
     private readonly List<(Transform Place, Image Mark)> _accessMarks = new();
     private Vector2 _origin;
+    private SceneObject? _levelSeen;
+    private IReadOnlyList<PlacedObject> _levelCheckpoints = Array.Empty<PlacedObject>();
     private bool _painted;
 
     /// <summary>The masked window the map slides under.</summary>
@@ -128,7 +130,7 @@ public sealed class MiniMap : Behaviour
         }
         if (Checkpoint != null)
         {
-            Transform? next = NextCheckpoint(game!.CurrentLevel);
+            Transform? next = NextCheckpointOf(game!.CurrentLevel);
             Checkpoint.Object.SetActive(next != null);
             if (next != null)
             {
@@ -140,15 +142,27 @@ public sealed class MiniMap : Behaviour
     /// <summary>Where a world point lies on the painted map, in map metres from its north-west corner (y grows southward).</summary>
     public Vector2 ToMap(Vector3 world) => new(world.X - _origin.X, _origin.Y - world.Z);
 
-    /// <summary>The first active checkpoint of a running level, the one to drive to.</summary>
-    public static Transform? NextCheckpoint(SceneObject? level)
+    // The first active checkpoint of the running level, the one to drive to; the level's
+    // checkpoints are looked up once per level instance, not every frame.
+    private Transform? NextCheckpointOf(SceneObject? level)
     {
+        if (level != _levelSeen)
+        {
+            _levelSeen = level;
+            _levelCheckpoints = level?.GetComponent<PlacementRoot>()?.OfKind(TriggerKinds.Checkpoint) ?? Array.Empty<PlacedObject>();
+        }
         if (level is not { IsDestroyed: false, ActiveInHierarchy: true })
         {
             return null;
         }
-        PlacementRoot? root = level.GetComponent<PlacementRoot>();
-        return root?.OfKind(TriggerKinds.Checkpoint).FirstOrDefault(p => p.Object.ActiveInHierarchy)?.Transform;
+        foreach (PlacedObject checkpoint in _levelCheckpoints)
+        {
+            if (checkpoint.Object.ActiveInHierarchy)
+            {
+                return checkpoint.Transform;
+            }
+        }
+        return null;
     }
 
     // A dot at a world point, kept just inside the window's edge when the point is out of view.
