@@ -91,6 +91,7 @@ public sealed class GameManager : Behaviour
     private bool _autoReverseHeld;
     private bool _adLock;
     private bool _leaving;
+    private DesktopAdsService? _desktopAds;
 
     /// <summary>The scene's controller; null when there is none (or it was destroyed).</summary>
     public static GameManager? Instance => PerHost.Instance<GameManager>();
@@ -548,7 +549,8 @@ public sealed class GameManager : Behaviour
 
     // ---- helpers ----
 
-    private bool AdShowing => Host.GetSystem<DesktopAdsService>()?.Current != null;
+    // The desktop ads service, looked up once: it is there from the start or not at all.
+    private bool AdShowing => (_desktopAds ??= Host.GetSystem<DesktopAdsService>())?.Current != null;
 
     private static bool Shown(SceneObject? panel) => panel is { ActiveSelf: true, IsDestroyed: false };
 
