@@ -343,6 +343,7 @@ public sealed class SqliteProfileStore : ProfileStore
     private static Dictionary<string, ProfileValue> LoadValues(SqliteConnection connection, string fullPath)
     {
         var values = new Dictionary<string, ProfileValue>(StringComparer.Ordinal);
+        string unreadable = $"unreadable keys in {fullPath}";
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM profile;";
         using SqliteDataReader reader = command.ExecuteReader();
@@ -362,9 +363,11 @@ public sealed class SqliteProfileStore : ProfileStore
             {
                 // Only a foreign hand can write such a row. It stays in the file
                 // untouched and reads as absent until the game writes the key again.
-                Log.Warning($"profile {fullPath}: key \"{key}\" holds a value the game cannot read; it is ignored");
+                // A file full of them must not flood the console and the log.
+                Log.Limited(LogLevel.Warning, unreadable, $"profile {fullPath}: key \"{key}\" holds a value the game cannot read; it is ignored");
             }
         }
+        Log.EndRepeats(unreadable);
         return values;
     }
 

@@ -192,6 +192,29 @@ public sealed class SqliteProfileStoreTests : IDisposable
         Assert.Equal(2, reopened.GetInt("badKind"));
     }
 
+    // Regression: 200,000 unreadable rows wrote 200,000 warnings on every start.
+    // Now a few are shown and the rest counted in one line.
+    [Fact]
+    public void ManyUnreadableRowsGiveAFewWarningsAndACount()
+    {
+        using (SqliteProfileStore store = Open())
+        {
+            store.SetInt("good", 1);
+        }
+        RunSql(ProfilePath, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 5000) "
+            + "INSERT INTO profile SELECT 'bad' || i, 1, 'not an int' FROM n;");
+        using LogCapture log = Log.Capture();
+
+        using (SqliteProfileStore store = Open())
+        {
+            Assert.Equal(1, store.GetInt("good"));
+        }
+
+        string[] warnings = log.Messages(LogLevel.Warning).ToArray();
+        Assert.Equal(Log.RepeatLimit + 2, warnings.Length);
+        Assert.EndsWith("4990 more lines like that (unreadable keys in " + ProfilePath + ") were left out; 5000 in all", warnings[^1]);
+    }
+
     [Fact]
     public void AFileThatCannotBeOpenedIsLeftAloneAndTheRunFallsBackToMemory()
     {
