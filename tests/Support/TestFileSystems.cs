@@ -18,6 +18,14 @@ public sealed class SmallFileSystem : IDisposable
     /// <summary>Mounts a tmpfs of <paramref name="kilobytes"/> and fills it, or returns null when this process may not mount.</summary>
     public static SmallFileSystem? TryMountFull(int kilobytes = 256)
     {
+        SmallFileSystem? fs = TryMount(kilobytes);
+        fs?.Fill();
+        return fs;
+    }
+
+    /// <summary>Mounts an empty tmpfs of <paramref name="kilobytes"/>, or returns null when this process may not mount.</summary>
+    public static SmallFileSystem? TryMount(int kilobytes = 256)
+    {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
         {
             return null;
@@ -28,9 +36,7 @@ public sealed class SmallFileSystem : IDisposable
             Directory.Delete(dir);
             return null;
         }
-        var fs = new SmallFileSystem(dir);
-        fs.Fill();
-        return fs;
+        return new SmallFileSystem(dir);
     }
 
     /// <summary>Writes a filler file until the file system refuses more.</summary>

@@ -34,6 +34,13 @@ public abstract class ProfileStore : IDisposable
     /// <summary>The keys present now (a snapshot, in no particular order); for tests and tools.</summary>
     public abstract IReadOnlyCollection<string> Keys { get; }
 
+    /// <summary>
+    /// Why this run's changes are not reaching the disk ("the disk is full"), in
+    /// words a player can read; null while they are (and always for a store that
+    /// never meant to save, such as the in-memory one of tests). The game shows it.
+    /// </summary>
+    public virtual string? SaveProblem => null;
+
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, ProfileValueKind.Int, out ProfileValue value) ? value.IntValue : defaultValue;
 

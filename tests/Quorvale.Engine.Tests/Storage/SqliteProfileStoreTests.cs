@@ -8,6 +8,7 @@ public sealed class SqliteProfileStoreTests : IDisposable
 {
     private static readonly DateTime OpenedAt = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
     private const string MovedSuffix = ".corrupt-20261223T100000Z";
+    private const string Lock = "profile.db" + SqliteProfileStore.LockSuffix;
 
     private readonly TempDirectory _directory = new();
 
@@ -97,7 +98,7 @@ public sealed class SqliteProfileStoreTests : IDisposable
         string error = Assert.Single(log.Messages(LogLevel.Error));
         Assert.Contains(ProfilePath, error);
         Assert.Contains(moved, error);
-        Assert.All(_directory.FileNames().Where(n => n != "profile.db"), n => Assert.StartsWith("profile.db" + MovedSuffix, n));
+        Assert.All(_directory.FileNames().Where(n => n is not "profile.db" and not Lock), n => Assert.StartsWith("profile.db" + MovedSuffix, n));
         using SqliteProfileStore reopened = Open();
         Assert.True(500 == reopened.GetInt("PlayerLocalMoney"), $"fresh profile after {what} keeps its writes");
     }
@@ -117,7 +118,7 @@ public sealed class SqliteProfileStoreTests : IDisposable
         Assert.Equal("shm bytes", File.ReadAllText(ProfilePath + MovedSuffix + "-shm"));
         // No stale sidecar is left beside the fresh file, where SQLite would replay it.
         Assert.Equal(
-            new[] { "profile.db", "profile.db" + MovedSuffix, "profile.db" + MovedSuffix + "-shm", "profile.db" + MovedSuffix + "-wal" },
+            new[] { "profile.db", "profile.db" + MovedSuffix, "profile.db" + MovedSuffix + "-shm", "profile.db" + MovedSuffix + "-wal", Lock },
             _directory.FileNames());
     }
 
@@ -225,12 +226,13 @@ public sealed class SqliteProfileStoreTests : IDisposable
         Assert.Throws<SqliteException>(() => Open());
         using ProfileStore store = SqliteProfileStore.OpenOrInMemory(ProfilePath, () => OpenedAt);
 
-        Assert.IsType<MemoryProfileStore>(store);
+        Assert.NotNull(store.SaveProblem);
         store.SetInt("cash", 5);
         Assert.Equal(5, store.GetInt("cash"));
         Assert.True(Directory.Exists(ProfilePath));
         Assert.Contains(ProfilePath, Assert.Single(log.Messages(LogLevel.Error)));
-        Assert.Empty(_directory.FileNames());
+        // Only the one-game lock beside it, which every open leaves.
+        Assert.Equal([Lock], _directory.FileNames());
     }
 
     [Theory]
