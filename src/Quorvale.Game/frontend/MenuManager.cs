@@ -386,7 +386,7 @@ public sealed class MenuManager : Behaviour
         {
             return;
         }
-        PrefManager.PlayerLocalMoney += RewardedCash;
+        PrefManager.AddLocalMoney(RewardedCash);
         UpdateDisplayCash();
         _RewardedSuccess?.SetActive(true);
     }

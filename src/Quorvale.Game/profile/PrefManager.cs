@@ -32,6 +32,12 @@ public static class PrefManager
         set => Store.SetInt(PrefKeys.PlayerLocalMoney, value);
     }
 
+    /// <summary>Adds to the cash, stopping at the largest int instead of wrapping (<see cref="Money.Add"/>).</summary>
+    public static void AddLocalMoney(int amount) => PlayerLocalMoney = Money.Add(PlayerLocalMoney, amount);
+
+    /// <summary>Adds to the second balance, stopping at the largest int instead of wrapping.</summary>
+    public static void AddPremiumMoney(int amount) => PlayerPremiumMoney = Money.Add(PlayerPremiumMoney, amount);
+
     public static int PlayerPremiumMoney
     {
         get => Store.GetInt(PrefKeys.PlayerPremiumMoney, 50);
