@@ -33,7 +33,11 @@ namespace Quorvale.Engine.Storage;
 ///
 /// A write that fails (disk full, another process holding the file) is logged,
 /// stays visible to reads, and is retried with the next write and on dispose;
-/// <see cref="ProfileStore.SaveProblem"/> says so meanwhile.
+/// <see cref="ProfileStore.SaveProblem"/> says so meanwhile. While another
+/// process holds the file, each attempt waits out the busy time-out on the
+/// main thread, so after one such failure the next attempt waits
+/// <see cref="BusyRetryInterval"/> (by the clock given to Open) instead of
+/// freezing every frame that writes.
 ///
 /// One running game per profile: an open store holds an exclusive lock on
 /// <c>profile.db.lock</c> beside the file (released by the system if the
@@ -65,6 +69,9 @@ public sealed class SqliteProfileStore : ProfileStore
     /// <summary>The smallest page SQLite writes; a shorter file has no page at all.</summary>
     private const int MinimumDatabaseLength = 512;
 
+    /// <summary>How long writes stay in memory after the file was found locked by another process.</summary>
+    public static readonly TimeSpan BusyRetryInterval = TimeSpan.FromSeconds(10);
+
     /// <summary>Appended to the profile's path to name the file holding the one-game lock.</summary>
     public const string LockSuffix = ".lock";
 
@@ -77,6 +84,8 @@ public sealed class SqliteProfileStore : ProfileStore
     private readonly Dictionary<string, ProfileValue> _unsaved = new(StringComparer.Ordinal);
     private bool _writesFailing;
     private string? _saveProblem;
+    private Func<DateTime> _utcNow = () => DateTime.MinValue;
+    private DateTime _retryAfter = DateTime.MinValue;
     private bool _disposed;
     private FileStream? _instanceLock;
 
@@ -107,7 +116,7 @@ public sealed class SqliteProfileStore : ProfileStore
     /// <summary>
     /// Opens the profile at <paramref name="path"/>, creating the file and its
     /// directory when missing. A corrupt file is moved aside and a fresh profile
-    /// started; <paramref name="utcNow"/> is read only then, to name the moved file.
+    /// started; <paramref name="utcNow"/> names the moved file and paces retries while another process holds the file.
     /// </summary>
     /// <exception cref="ProfileInUseException">Another running game has the profile open; nothing was touched.</exception>
     /// <exception cref="SqliteException">The file cannot be used for another reason (locked, unreadable disk); it is left untouched.</exception>
@@ -166,6 +175,7 @@ public sealed class SqliteProfileStore : ProfileStore
         {
             SqliteProfileStore store = TryOpenExisting(fullPath, busyTimeoutSeconds, out string? problem) ?? StartAfresh(fullPath, utcNow, busyTimeoutSeconds, problem);
             store._instanceLock = instanceLock;
+            store._utcNow = utcNow;
             return store;
         }
         catch
@@ -304,7 +314,10 @@ public sealed class SqliteProfileStore : ProfileStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         _values[key] = value;
         _unsaved[key] = value;
-        SaveUnsaved();
+        if (_retryAfter == DateTime.MinValue || _utcNow() >= _retryAfter)
+        {
+            SaveUnsaved();
+        }
     }
 
     protected override void Dispose(bool disposing)
@@ -553,6 +566,7 @@ public sealed class SqliteProfileStore : ProfileStore
             }
             transaction.Commit();
             _unsaved.Clear();
+            _retryAfter = DateTime.MinValue;
             if (_writesFailing)
             {
                 _writesFailing = false;
@@ -561,13 +575,13 @@ public sealed class SqliteProfileStore : ProfileStore
         }
         catch (SqliteException ex)
         {
+            bool busy = ex.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED;
+            _retryAfter = busy ? _utcNow() + BusyRetryInterval : DateTime.MinValue;
             if (!_writesFailing)
             {
                 _writesFailing = true;
-                _saveProblem = ex.SqliteErrorCode == SQLitePCL.raw.SQLITE_BUSY || ex.SqliteErrorCode == SQLitePCL.raw.SQLITE_LOCKED
-                    ? "another program is holding the profile"
-                    : ForPlayer(ex, Path);
-                Log.Error($"profile {Path}: a change could not be saved ({ex.Message}); it is kept and saving is retried with the next change");
+                _saveProblem = busy ? "another program is holding the profile" : ForPlayer(ex, Path);
+                Log.Error($"profile {Path}: a change could not be saved ({ex.Message}); it is kept and saving is retried with a later change and on exit");
             }
         }
         finally

@@ -244,7 +244,8 @@ public sealed class SqliteProfileStoreTests : IDisposable
         {
         }
         using LogCapture log = Log.Capture();
-        SqliteProfileStore store = SqliteProfileStore.Open(ProfilePath, () => OpenedAt, busyTimeoutSeconds: 1);
+        DateTime now = OpenedAt;
+        SqliteProfileStore store = SqliteProfileStore.Open(ProfilePath, () => now, busyTimeoutSeconds: 1);
         try
         {
             using (var other = new SqliteConnection($"Data Source={ProfilePath};Pooling=False"))
@@ -256,12 +257,20 @@ public sealed class SqliteProfileStoreTests : IDisposable
                 Assert.Equal(700, store.GetInt("cash"));
                 Assert.Equal(1, store.UnsavedWriteCount);
                 Assert.Single(log.Messages(LogLevel.Error));
+                Assert.Equal("another program is holding the profile", store.SaveProblem);
             }
+
+            // The lock is gone, but a write this soon stays in memory: trying at once would
+            // mean waiting out the busy time-out on every frame that writes while it is held.
+            store.SetInt("soon", 1);
+            Assert.Equal(2, store.UnsavedWriteCount);
 
             if (savedByNextWrite)
             {
+                now += SqliteProfileStore.BusyRetryInterval;
                 store.SetInt("other", 1);
                 Assert.Equal(0, store.UnsavedWriteCount);
+                Assert.Null(store.SaveProblem);
             }
         }
         finally
@@ -271,6 +280,7 @@ public sealed class SqliteProfileStoreTests : IDisposable
 
         using SqliteProfileStore reopened = Open();
         Assert.Equal(700, reopened.GetInt("cash"));
+        Assert.Equal(1, reopened.GetInt("soon"));
         Assert.Single(log.Messages(LogLevel.Error));
     }
 
