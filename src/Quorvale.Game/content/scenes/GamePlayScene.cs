@@ -15,7 +15,9 @@ namespace Quorvale.Game.Content.Scenes;
 /// and the on-screen driving controls. It is built in steps (read the files, build the
 /// city, the rest), so the menu's loading screen keeps drawing. The city is the
 /// <see cref="CityTemplate"/>'s business and the car's start <see cref="PlayerSpawn"/>'s;
-/// the gameplay controller and its screens join this scene as objects of their own.
+/// the gameplay controller and its screens join this scene as objects of their own. The
+/// traffic (<see cref="TrafficManager"/>) and the designer's overlay (F4, F5:
+/// <see cref="DesignerOverlay"/>) are objects of their own too.
 /// </summary>
 public static class GamePlayScene
 {
@@ -40,7 +42,8 @@ public static class GamePlayScene
         SpawnPlayerCar(scene, CityTemplate.SpawnPoints(city));
         Eye(scene);
         DrivingControlsLayout.Create(scene);
-        Traffic(scene, city);
+        TrafficManager traffic = Traffic(scene, city);
+        scene.CreateObject("Designer Overlay").AddComponent<DesignerOverlay>().Lanes = traffic.Network;
         yield return 1f;
     }
 
