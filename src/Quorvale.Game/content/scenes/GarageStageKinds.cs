@@ -82,6 +82,8 @@ public static class GarageStageKinds
             PlacementField.Number("maxFov", 44f, PlacementLimit.Positive),
             PlacementField.Number("minPitch", -40f),
             PlacementField.Number("maxPitch", -2f),
+            // Degrees of field of view per unit of the wheel axis (a notch is 0.1).
+            PlacementField.Number("wheelZoom", 20f, PlacementLimit.NonNegative),
             PlacementField.Colour("background", BackdropColour),
         }, BuildOrbitCamera));
     }
@@ -221,5 +223,6 @@ public static class GarageStageKinds
         orbit.maxCameraFieldOfView = p.GetNumber("maxFov");
         orbit.minXRotAngle = p.GetNumber("minPitch");
         orbit.maxXRotAngle = p.GetNumber("maxPitch");
+        orbit.editorFOVSensitivity = p.GetNumber("wheelZoom");
     }
 }
