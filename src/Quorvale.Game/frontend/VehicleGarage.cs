@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
@@ -321,7 +322,24 @@ public sealed class VehicleGarage : Behaviour
         carObj = Instantiate(car.CarObj, at?.Position ?? System.Numerics.Vector3.Zero, at?.Rotation ?? System.Numerics.Quaternion.Identity);
         GarageCar.Lock(carObj);
         carObj.SetActive(true);
-        carObj.GetComponent<CarController>()?.SetIndicators(IndicatorMode.All);
+        if (carObj.GetComponent<CarController>() is { } controller)
+        {
+            controller.SetIndicators(IndicatorMode.All);
+            StartRoutine(LoadStatsAfterStart(controller));
+        }
+    }
+
+    /// <summary>
+    /// The car on show is never registered, so its stored camber, ride height, wheel design
+    /// and size are restored here, a frame after it starts (its look controller first).
+    /// </summary>
+    private static IEnumerator LoadStatsAfterStart(CarController car)
+    {
+        yield return null;
+        if (!car.IsDestroyed && !car.IsPendingDestroy)
+        {
+            car.LoadStats();
+        }
     }
 
     private void SetAction(string caption, Colour captionColour, Colour buttonColour, Action handler)

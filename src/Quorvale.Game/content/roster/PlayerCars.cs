@@ -17,7 +17,7 @@ public static class PlayerCars
     public const string RaceFolder = "PlayerVehicles";
 
     private static readonly Lazy<IReadOnlyList<Template>> Templates = new(() =>
-        RosterCatalog.LoadAll().Select(RosterCars.CreateTemplate).ToArray());
+        RosterCatalog.LoadAll().Select((car, id) => RosterCars.CreateTemplate(car, id)).ToArray());
 
     /// <summary>The roster templates in car-id order (built once per process).</summary>
     public static IReadOnlyList<Template> All => Templates.Value;
