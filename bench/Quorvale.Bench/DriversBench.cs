@@ -14,8 +14,8 @@ namespace Quorvale.Bench;
 /// The drivers' and marks' own costs. Skid marks: the mesh rebuild of a full 1,024-section
 /// layer (what a frame pays after any wheel added a mark), beside the cost and allocation
 /// of adding one section. AI: 20 demo Compacts lapping the demo circuit, the behaviours'
-/// physics-step phase timed between two marker behaviours, once with the AI racer driving
-/// and once with a fixed command in its place; the difference is the racers' own thinking.
+/// physics-step phase as the host times it, once with the AI racer driving and once with
+/// a fixed command in its place; the difference is the racers' own thinking.
 /// </summary>
 public static class DriversBench
 {
@@ -119,7 +119,6 @@ public static class DriversBench
     {
         using var host = new HeadlessHost(new HostOptions { HeadlessFrameTime = 0.02f });
         WaypointNode[] nodes = DemoTrack.Build(host.Scenes.ActiveScene);
-        host.CreateObject("PhaseStart").AddComponent<PhaseTimer.Start>();
         IReadOnlyList<Vector3> line = DemoTrack.CentreLine;
         for (int i = 0; i < count; i++)
         {
@@ -139,15 +138,13 @@ public static class DriversBench
                 car.AddComponent<FixedDriver>();
             }
         }
-        host.CreateObject("PhaseEnd").AddComponent<PhaseTimer.End>();
         host.RunFrames(WarmUpSteps);
         var phases = new List<double>();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < MeasuredSteps; i++)
         {
-            PhaseTimer.Reset();
             host.Step();
-            phases.Add(PhaseTimer.Microseconds);
+            phases.Add(host.PhaseTimings[(int)FramePhase.PhysicsStep] * 1000.0);
         }
         double frame = sw.Elapsed.TotalMilliseconds * 1000.0 / MeasuredSteps;
         return (Median(phases), frame);

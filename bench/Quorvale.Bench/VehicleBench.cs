@@ -11,11 +11,11 @@ using Quorvale.Game.Vehicle;
 namespace Quorvale.Bench;
 
 /// <summary>
-/// The vehicle model's own cost. The behaviours' physics-step phase of a scene of demo
-/// Compacts on flat ground is timed between two marker behaviours that run first and last
-/// in it, so it holds exactly every vehicle's own step (assists, drag, rpm, speed) and its
-/// driver's drive command (wheels, gears, brakes, boost): divided by the number of cars,
-/// the model's cost per vehicle per physics step. For scale, each round also runs the same
+/// The vehicle model's own cost. The host's timing of the behaviours' physics-step phase
+/// of a scene of demo Compacts on flat ground holds exactly every vehicle's own step
+/// (assists, drag, rpm, speed) and its driver's drive command (wheels, gears, brakes,
+/// boost), as nothing else in the scene has a physics-step hook: divided by the number of
+/// cars, the model's cost per vehicle per physics step. For scale, each round also runs the same
 /// scene with the model switched off and a bare driver writing torques straight to the
 /// wheel colliders, and the whole frames are compared. Then a dent and a repair step on a
 /// 5,000-vertex body mesh.
@@ -70,10 +70,10 @@ public static class VehicleBench
             var phases = new List<double>();
             for (int r = 0; r < Rounds; r++)
             {
-                PhaseTimer.Reset();
-                models.Add(StepMicroseconds(compact, count, withModel: true));
-                phases.Add(PhaseTimer.Microseconds / MeasuredSteps / count);
-                bares.Add(StepMicroseconds(compact, count, withModel: false));
+                (double frame, double phase) = StepMicroseconds(compact, count, withModel: true);
+                models.Add(frame);
+                phases.Add(phase / count);
+                bares.Add(StepMicroseconds(compact, count, withModel: false).Frame);
             }
             double model = Median(models);
             double bare = Median(bares);
@@ -89,11 +89,11 @@ public static class VehicleBench
         return values[values.Count / 2];
     }
 
-    private static double StepMicroseconds(Template template, int count, bool withModel)
+    /// <summary>Mean whole frame and mean behaviours' physics-step phase over the measured steps, in microseconds.</summary>
+    private static (double Frame, double Phase) StepMicroseconds(Template template, int count, bool withModel)
     {
         using var host = new HeadlessHost(new HostOptions { HeadlessFrameTime = 0.02f });
         Ground(host);
-        host.CreateObject("PhaseStart").AddComponent<PhaseTimer.Start>();
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         for (int i = 0; i < count; i++)
         {
@@ -109,12 +109,16 @@ public static class VehicleBench
                 car.AddComponent<BareDriver>();
             }
         }
-        host.CreateObject("PhaseEnd").AddComponent<PhaseTimer.End>();
         host.RunFrames(WarmUpSteps);
-        PhaseTimer.Reset();
+        double phaseMs = 0;
         var sw = Stopwatch.StartNew();
-        host.RunFrames(MeasuredSteps);
-        return sw.Elapsed.TotalMilliseconds * 1000.0 / MeasuredSteps;
+        for (int i = 0; i < MeasuredSteps; i++)
+        {
+            host.Step();
+            phaseMs += host.PhaseTimings[(int)FramePhase.PhysicsStep];
+        }
+        double frameUs = sw.Elapsed.TotalMilliseconds * 1000.0 / MeasuredSteps;
+        return (frameUs, phaseMs * 1000.0 / MeasuredSteps);
     }
 
     private static void DentBench()

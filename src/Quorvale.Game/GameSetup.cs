@@ -3,21 +3,20 @@ using Quorvale.Game.Boot;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.Audio;
 using Quorvale.Game.Content.Settings;
-using Quorvale.Game.Profile;
 
 namespace Quorvale.Game;
 
 /// <summary>
-/// Joins the game to a host: the profile facade to the host's store, the platform
-/// services (remote configuration, ads, share, haptics), the content loaded by
-/// path, and every scene of the catalogue. The executable and end-to-end tests call this once per host.
+/// Joins the game to a host: the platform services (remote configuration, ads, share,
+/// haptics), the content loaded by path, and every scene of the catalogue. The executable
+/// and end-to-end tests call this once per host. The game's state needs no joining: the
+/// profile facade and every singleton resolve through the host they are used from.
 /// </summary>
 public static class GameSetup
 {
     public static void Configure(Host host)
     {
-        PrefManager.Store = host.Store;
-        GameServices.Install(host, GameSettings.Default);
+        GameServices.Install(host, GameSettings.For(host));
         AudioManagerTemplate.Register();
         Content.Roster.PlayerCars.Register(host);
         Content.Vehicles.DemoVehicles.Register();

@@ -33,7 +33,7 @@ public class DesktopHostTests
     [WindowFact]
     public void Runs_the_frame_limit_with_real_time_and_presents_each_frame()
     {
-        using var host = new DesktopHost(new HostOptions(), TestWindow);
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true }, TestWindow);
         host.ClearColour = Colour.FromBytes(200, 60, 40);
         host.Overlay.Visible = true; // what F3 turns on
         host.Open();
@@ -56,7 +56,7 @@ public class DesktopHostTests
     [WindowFact]
     public void A_quit_request_ends_the_loop_with_its_exit_code()
     {
-        using var host = new DesktopHost(new HostOptions(), TestWindow);
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true }, TestWindow);
         host.Open();
         var counter = host.CreateObject("counter").AddComponent<FrameCounter>();
         counter.QuitOnFrame = 4;
@@ -69,7 +69,7 @@ public class DesktopHostTests
     [WindowFact]
     public void Vertical_sync_follows_the_quality_setting()
     {
-        using var host = new DesktopHost(new HostOptions(), TestWindow);
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true }, TestWindow);
         host.Open();
         Assert.False(host.Window!.VSync);
         host.Quality.VSync = true;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quorvale.Engine.Hosting;
 
 namespace Quorvale.Engine.Core;
 
@@ -6,7 +7,8 @@ namespace Quorvale.Engine.Core;
 /// Runs a host's timed routines. Routines resume in three places of the frame: after
 /// each physics step (<see cref="Wait.PhysicsStep"/>), in the routine phase after the
 /// frame hooks (next frame, seconds, conditions, other routines) and at the end of the
-/// frame (<see cref="Wait.EndOfFrame"/>). A routine that throws is logged and ends.
+/// frame (<see cref="Wait.EndOfFrame"/>). A routine that throws ends; its host logs the
+/// exception and, when it rethrows hook exceptions, fails the frame with it.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -130,13 +132,28 @@ public sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
-            Log.Error($"Routine on '{r.Owner}' failed in its wait condition: {ex}");
             r.IsRunning = false;
+            r.Owner.Host.HookFailed($"Routine on '{r.Owner}' failed in its wait condition: {ex}", ex);
             return true;
         }
     }
 
     private void Advance(Routine r)
+    {
+        Host host = r.Owner.Host;
+        Behaviour? outer = host.RunningBehaviour;
+        host.RunningBehaviour = r.Owner;
+        try
+        {
+            AdvanceOwned(r);
+        }
+        finally
+        {
+            host.RunningBehaviour = outer;
+        }
+    }
+
+    private void AdvanceOwned(Routine r)
     {
         while (r.IsRunning)
         {
@@ -148,8 +165,8 @@ public sealed class RoutineScheduler
             }
             catch (Exception ex)
             {
-                Log.Error($"Routine on '{r.Owner}' threw: {ex}");
                 r.IsRunning = false;
+                r.Owner.Host.HookFailed($"Routine on '{r.Owner}' threw: {ex}", ex);
                 return;
             }
             if (!r.IsRunning)

@@ -7,6 +7,14 @@ namespace Quorvale.Engine.Core;
 /// scene), one active scene, and a scene of objects that survive loads. Loads requested
 /// during a frame happen at the end of that frame, after destroys, so the code that asked
 /// for the load finishes its frame undisturbed.
+/// <para>
+/// Loads never queue behind each other: the latest request wins and drops any load
+/// still pending or building, so a slow or stuck load can never block a newer one or
+/// replace it afterwards. A held asynchronous load whose owner (the behaviour whose
+/// routine or hook asked for it) is destroyed is dropped too: nothing is left to let it
+/// in. Every scene change puts the time scale back to 1, so a slow-motion or paused
+/// scene never passes its clock on to the next.
+/// </para>
 /// </summary>
 public sealed class SceneManager
 {
@@ -15,7 +23,7 @@ public sealed class SceneManager
     private readonly Host _host;
     private readonly Dictionary<string, Func<Scene, IEnumerable<float>>> _builders = new(StringComparer.Ordinal);
     private readonly List<string> _names = new();
-    private readonly List<SceneLoadOperation> _asyncLoads = new();
+    private SceneLoadOperation? _asyncLoad;
     private string? _pendingLoad;
 
     internal SceneManager(Host host)
@@ -64,31 +72,45 @@ public sealed class SceneManager
         _builders[name] = buildSteps;
     }
 
-    /// <summary>Loads a scene, replacing the active one: now when called between frames, else at the end of this frame.</summary>
+    /// <summary>
+    /// Loads a scene, replacing the active one: now when called between frames, else at the
+    /// end of this frame. Any earlier load still pending or building is dropped.
+    /// </summary>
     public void LoadScene(string name)
     {
         if (!CheckRegistered(name))
         {
             return;
         }
+        DropAsyncLoad($"a later load of '{name}' replaced it");
         if (_host.InFrame)
         {
             _pendingLoad = name;
             return;
         }
+        _pendingLoad = null;
         LoadNow(name);
     }
 
-    /// <summary>Starts building a scene over the coming frames; null if the name is not registered.</summary>
+    /// <summary>
+    /// Starts building a scene over the coming frames; null if the name is not registered.
+    /// Any earlier load still pending or building is dropped.
+    /// </summary>
     public SceneLoadOperation? LoadSceneAsync(string name)
     {
         if (!CheckRegistered(name))
         {
             return null;
         }
+        if (_pendingLoad != null)
+        {
+            Log.Info($"Scene load of '{_pendingLoad}' dropped: a later load of '{name}' replaced it.");
+            _pendingLoad = null;
+        }
+        DropAsyncLoad($"a later load of '{name}' replaced it");
         var scene = new Scene(name, _host);
-        var op = new SceneLoadOperation(name, scene, _builders[name](scene).GetEnumerator());
-        _asyncLoads.Add(op);
+        var op = new SceneLoadOperation(name, scene, StartBuild(scene), _host.RunningBehaviour);
+        _asyncLoad = op;
         return op;
     }
 
@@ -104,8 +126,10 @@ public sealed class SceneManager
 
     internal void LoadNow(string name)
     {
+        // A load asked for between frames builds for this host, whichever ran last on the thread.
+        using Host.Scope scope = _host.Enter();
         var scene = new Scene(name, _host);
-        using (IEnumerator<float> steps = _builders[name](scene).GetEnumerator())
+        using (IEnumerator<float> steps = StartBuild(scene))
         {
             while (BuildStep(scene, steps, out _))
             {
@@ -114,7 +138,10 @@ public sealed class SceneManager
         Activate(scene);
     }
 
-    /// <summary>Runs at the very end of a frame: a pending load first, then one step of the oldest asynchronous load.</summary>
+    /// <summary>
+    /// Runs at the very end of a frame: a pending load, or one step of the asynchronous load
+    /// (activating it once built and allowed). A held load whose owner is gone is dropped.
+    /// </summary>
     internal void EndOfFrame()
     {
         if (_pendingLoad != null)
@@ -123,11 +150,16 @@ public sealed class SceneManager
             _pendingLoad = null;
             LoadNow(name);
         }
-        if (_asyncLoads.Count == 0)
+        SceneLoadOperation? op = _asyncLoad;
+        if (op == null)
         {
             return;
         }
-        SceneLoadOperation op = _asyncLoads[0];
+        if (!op.AllowActivation && op.Owner is { } owner && (owner.IsDestroyed || owner.IsPendingDestroy))
+        {
+            DropAsyncLoad($"its owner '{owner}' was destroyed while it was held");
+            return;
+        }
         if (!op.BuildFinished)
         {
             if (BuildStep(op.Scene, op.Steps, out float fraction))
@@ -141,13 +173,44 @@ public sealed class SceneManager
                 op.Progress = 0.9f;
             }
         }
-        if (op.BuildFinished && op.AllowActivation)
+        // A build step may itself have asked for another load, which dropped this one.
+        if (op == _asyncLoad && op.BuildFinished && op.AllowActivation)
         {
-            _asyncLoads.RemoveAt(0);
+            _asyncLoad = null;
             Activate(op.Scene);
             op.Progress = 1f;
             op.IsDone = true;
             op.RaiseCompleted();
+        }
+    }
+
+    private void DropAsyncLoad(string reason)
+    {
+        SceneLoadOperation? op = _asyncLoad;
+        if (op == null)
+        {
+            return;
+        }
+        _asyncLoad = null;
+        Log.Info($"Scene load of '{op.SceneName}' dropped: {reason}.");
+        op.Steps.Dispose();
+        // Its objects never woke; they go without ever having been part of a loaded scene.
+        op.Scene.Unload();
+        op.IsDropped = true;
+        op.IsDone = true;
+    }
+
+    /// <summary>Calls the scene's builder; one that throws before its first step builds nothing.</summary>
+    private IEnumerator<float> StartBuild(Scene scene)
+    {
+        try
+        {
+            return _builders[scene.Name](scene).GetEnumerator();
+        }
+        catch (Exception ex)
+        {
+            _host.HookFailed($"Building scene '{scene.Name}' failed: {ex}", ex);
+            return Enumerable.Empty<float>().GetEnumerator();
         }
     }
 
@@ -166,7 +229,7 @@ public sealed class SceneManager
         catch (Exception ex)
         {
             // Activate what was built rather than leave the player on a loading screen forever.
-            Log.Error($"Building scene '{scene.Name}' failed: {ex}");
+            scene.Host.HookFailed($"Building scene '{scene.Name}' failed: {ex}", ex);
             return false;
         }
     }
@@ -176,6 +239,9 @@ public sealed class SceneManager
         Scene old = ActiveScene;
         old.Unload();
         _host.OnSceneUnloaded(old);
+        // After the old scene's tear-down (which may still touch the clock), before the new
+        // scene wakes (which may choose its own).
+        _host.Time.TimeScale = 1f;
         ActiveScene = scene;
         scene.Activate();
         SceneLoaded?.Invoke(scene);

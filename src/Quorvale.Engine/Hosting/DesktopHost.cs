@@ -119,6 +119,7 @@ public sealed class DesktopHost : Host
                 Overlay.Visible = !Overlay.Visible;
             }
             Overlay.Record(Time.UnscaledDeltaTime);
+            Overlay.RecordPhases(PhaseTimings);
             Overlay.Draw();
             window.EndFrame();
         }
@@ -162,7 +163,8 @@ public sealed class DesktopHost : Host
     private static HostOptions Prepare(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        options.Input ??= new RaylibInputSource();
-        return options;
+        HostOptions own = options.Copy();
+        own.Input ??= new RaylibInputSource();
+        return own;
     }
 }

@@ -7,8 +7,9 @@ namespace Quorvale.Engine.Hosting;
 
 /// <summary>
 /// The small frame-rate and frame-time readout in the window's top-left
-/// corner. It smooths the frame time so the numbers can be read, and draws
-/// with the built-in font so it works before any font is loaded.
+/// corner, with a second line of the frame loop's phase times below it
+/// (<see cref="Host.PhaseTimings"/>). It smooths the times so the numbers can
+/// be read, and draws with the built-in font so it works before any font is loaded.
 /// </summary>
 public sealed class FrameOverlay
 {
@@ -17,9 +18,12 @@ public sealed class FrameOverlay
     private const int FontSize = 20;
     private const int Margin = 8;
     private const int Padding = 6;
+    private const int PhaseFontSize = 16;
 
     private float _averageSeconds;
     private bool _hasFrames;
+    private readonly double[] _phaseAverages = new double[Enum.GetValues<FramePhase>().Length];
+    private bool _hasPhases;
 
     public bool Visible { get; set; } = true;
 
@@ -40,6 +44,61 @@ public sealed class FrameOverlay
         _averageSeconds = _hasFrames ? _averageSeconds + ((frameSeconds - _averageSeconds) * Smoothing) : frameSeconds;
         _hasFrames = true;
     }
+
+    /// <summary>Feeds one frame's phase times in milliseconds, indexed by <see cref="FramePhase"/>.</summary>
+    public void RecordPhases(IReadOnlyList<double> phaseMilliseconds)
+    {
+        ArgumentNullException.ThrowIfNull(phaseMilliseconds);
+        int count = Math.Min(phaseMilliseconds.Count, _phaseAverages.Length);
+        for (int i = 0; i < count; i++)
+        {
+            double ms = phaseMilliseconds[i];
+            if (!double.IsFinite(ms) || ms < 0)
+            {
+                continue;
+            }
+            _phaseAverages[i] = _hasPhases ? _phaseAverages[i] + ((ms - _phaseAverages[i]) * Smoothing) : ms;
+        }
+        _hasPhases = true;
+    }
+
+    /// <summary>The smoothed time of one phase in milliseconds (0 before any were fed).</summary>
+    public double AveragePhaseMilliseconds(FramePhase phase) => _phaseAverages[(int)phase];
+
+    /// <summary>The phase line, in the loop's order; empty before any phase times were fed.</summary>
+    public string PhaseText
+    {
+        get
+        {
+            if (!_hasPhases)
+            {
+                return "";
+            }
+            var text = new System.Text.StringBuilder();
+            foreach (FramePhase phase in Enum.GetValues<FramePhase>())
+            {
+                text.Append(CultureInfo.InvariantCulture, $"{PhaseLabel(phase)} {_phaseAverages[(int)phase]:0.0}  ");
+            }
+            text.Append("ms");
+            return text.ToString();
+        }
+    }
+
+    /// <summary>The overlay's short name of a phase.</summary>
+    public static string PhaseLabel(FramePhase phase) => phase switch
+    {
+        FramePhase.BeginFrame => "begin",
+        FramePhase.Start => "start",
+        FramePhase.PhysicsStep => "step",
+        FramePhase.PhysicsWorld => "world",
+        FramePhase.PhysicsRoutines => "step-rt",
+        FramePhase.Frame => "frame",
+        FramePhase.Routines => "rt",
+        FramePhase.LateFrame => "late",
+        FramePhase.Render => "render",
+        FramePhase.Ui => "ui",
+        _ => "end",
+    };
 
     public string Text
     {
@@ -62,7 +121,18 @@ public sealed class FrameOverlay
         }
         string text = Text;
         int width = Raylib.MeasureText(text, FontSize);
-        Raylib.DrawRectangle(Margin, Margin, width + (2 * Padding), FontSize + (2 * Padding), RaylibRenderBackend.ToColor(BackingColour));
-        Raylib.DrawText(text, Margin + Padding, Margin + Padding, FontSize, RaylibRenderBackend.ToColor(TextColour));
+        Color backing = RaylibRenderBackend.ToColor(BackingColour);
+        Color colour = RaylibRenderBackend.ToColor(TextColour);
+        Raylib.DrawRectangle(Margin, Margin, width + (2 * Padding), FontSize + (2 * Padding), backing);
+        Raylib.DrawText(text, Margin + Padding, Margin + Padding, FontSize, colour);
+        string phases = PhaseText;
+        if (phases.Length == 0)
+        {
+            return;
+        }
+        int top = Margin + FontSize + (2 * Padding);
+        int phaseWidth = Raylib.MeasureText(phases, PhaseFontSize);
+        Raylib.DrawRectangle(Margin, top, phaseWidth + (2 * Padding), PhaseFontSize + (2 * Padding), backing);
+        Raylib.DrawText(phases, Margin + Padding, top + Padding, PhaseFontSize, colour);
     }
 }

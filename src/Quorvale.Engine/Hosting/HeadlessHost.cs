@@ -8,6 +8,8 @@ namespace Quorvale.Engine.Hosting;
 /// The frame loop with no window: a fixed frame time, scripted input, an in-memory
 /// store, a manual calendar clock and a seeded random source unless told otherwise.
 /// Every frame is exactly repeatable, so tests say "run 120 frames" or "advance 3.5 s".
+/// An exception thrown in a hook fails the frame it was thrown in (see
+/// <see cref="Host.RethrowHookExceptions"/>).
 /// </summary>
 public sealed class HeadlessHost : Host
 {
@@ -17,6 +19,9 @@ public sealed class HeadlessHost : Host
         // Prepare always leaves a source; a caller's own non-scripted source gets a spare script.
         Script = Options.Input as ScriptedInput ?? new ScriptedInput();
         UrlsOpened = Options.UrlOpener as RecordingUrlOpener;
+        // A test must never go green over a thrown exception; one that wants the desktop's
+        // log-and-continue clears this.
+        RethrowHookExceptions = Options.RethrowHookExceptions ?? true;
     }
 
     /// <summary>The scripted input driving this host (when no other source was given).</summary>
@@ -27,8 +32,9 @@ public sealed class HeadlessHost : Host
 
     public float FrameTime => Options.HeadlessFrameTime;
 
-    private static HostOptions Prepare(HostOptions o)
+    private static HostOptions Prepare(HostOptions given)
     {
+        HostOptions o = given.Copy();
         o.Store ??= new MemoryProfileStore();
         o.Clock ??= new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         o.UrlOpener ??= new RecordingUrlOpener();

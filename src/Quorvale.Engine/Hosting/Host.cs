@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.Storage;
@@ -10,7 +12,7 @@ namespace Quorvale.Engine.Hosting;
 /// routines and engine systems. Two hosts can run side by side; <see cref="Current"/> is
 /// the host whose frame is running on this thread, for the few static helpers.
 /// </summary>
-public abstract class Host : IDisposable
+public abstract partial class Host : IDisposable
 {
     [ThreadStatic]
     private static Host? _current;
@@ -28,10 +30,17 @@ public abstract class Host : IDisposable
     private long _behavioursVersion;
     private long _phaseListsVersion = -1;
     private double _fixedAccumulator;
+    private ExceptionDispatchInfo? _hookFailure;
+    private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
+    // Ticks of the frame running now; copied to the published milliseconds once it is whole,
+    // so a reader inside a frame sees the last complete one.
+    private readonly long[] _phaseTicks = new long[PhaseCount];
+    private readonly double[] _phaseTimings = new double[PhaseCount];
 
     protected Host(HostOptions options)
     {
         Options = options;
+        RethrowHookExceptions = options.RethrowHookExceptions ?? false;
         Time = new Time { FixedDeltaTime = options.FixedDeltaTime };
         Routines = new RoutineScheduler(Time);
         Input = new InputState(options.Input ?? new NoInputSource());
@@ -44,7 +53,10 @@ public abstract class Host : IDisposable
         _current = this;
     }
 
-    /// <summary>The host whose frame or scene build is running on this thread, or the last one made here.</summary>
+    /// <summary>
+    /// The host whose frame, hook or scene build is running on this thread; between those,
+    /// the last host made or used on this thread; null when there is none (or it was disposed).
+    /// </summary>
     public static Host? Current => _current;
 
     public HostOptions Options { get; }
@@ -82,8 +94,29 @@ public abstract class Host : IDisposable
 
     public int ExitCode { get; private set; }
 
-    /// <summary>When set, a hook that throws stops the frame instead of being logged (tests that want the stack).</summary>
+    /// <summary>
+    /// Whether an exception thrown in a hook (life-cycle and contact hooks, routines, UI handlers,
+    /// template and scene builds) fails the run. When set, the frame still finishes, so the
+    /// scene is left in a state a test can look at, and then the first such exception is
+    /// rethrown from <see cref="RunFrame"/>; outside a frame it is rethrown at once. When clear,
+    /// it is only logged and the game goes on. The headless host sets it, so a green test
+    /// never hides a throw; the desktop host leaves it clear, so one faulty behaviour does not
+    /// take a player's game down.
+    /// </summary>
     public bool RethrowHookExceptions { get; set; }
+
+    /// <summary>
+    /// The behaviour whose hook or routine is running on this host right now (null between
+    /// hooks): what a scene load records as its owner.
+    /// </summary>
+    internal Behaviour? RunningBehaviour { get; set; }
+
+    /// <summary>
+    /// Milliseconds each phase of the last whole frame took, indexed by <see cref="FramePhase"/>
+    /// (all 0 before the first). Measured on the wall clock for benchmarks and the F3 overlay;
+    /// the loop itself never reads them, so a headless run stays exactly repeatable.
+    /// </summary>
+    public IReadOnlyList<double> PhaseTimings => _phaseTimings;
 
     /// <summary>Behaviours that have woken and are not destroyed.</summary>
     public int BehaviourCount => _behaviours.Count(b => !b.IsDestroyed);
@@ -112,19 +145,22 @@ public abstract class Host : IDisposable
     }
 
     /// <summary>
-    /// Runs one whole frame. The order of its phases is fixed:
+    /// Runs one whole frame. The order of its phases is fixed (each item names the
+    /// <see cref="FramePhase"/> whose time it is recorded under in <see cref="PhaseTimings"/>):
     /// <list type="number">
-    /// <item>clock advances (real delta capped, scaled by the time scale); input is read; systems begin the frame;</item>
-    /// <item>start phase: <c>OnStart</c> for behaviours enabled since the last start phase;</item>
+    /// <item>clock advances (real delta capped, scaled by the time scale); input is read; systems begin the frame (<see cref="FramePhase.BeginFrame"/>);</item>
+    /// <item>start phase: <c>OnStart</c> for behaviours enabled since the last start phase (<see cref="FramePhase.Start"/>);</item>
     /// <item>physics: as many fixed steps as the scaled time accumulated (at most <see cref="HostOptions.MaxPhysicsStepsPerFrame"/>,
-    /// the rest dropped and counted in <see cref="Time.DroppedSteps"/>); each step runs <c>OnPhysicsStep</c>, then the physics
-    /// system (which fires contact hooks), then routines waiting on <see cref="Wait.PhysicsStep"/>;</item>
-    /// <item>start phase again (for behaviours made during the steps), then <c>OnFrame</c>;</item>
-    /// <item>routines waiting a frame, seconds, a condition or another routine;</item>
-    /// <item><c>OnLateFrame</c>, then systems' late frame, then rendering;</item>
-    /// <item>routines waiting on <see cref="Wait.EndOfFrame"/>;</item>
-    /// <item>destroys requested this frame (and timed destroys now due), then scene loads;</item>
-    /// <item>systems end the frame.</item>
+    /// the rest dropped and counted in <see cref="Time.DroppedSteps"/>); each step runs <c>OnPhysicsStep</c> (<see cref="FramePhase.PhysicsStep"/>),
+    /// then the physics system, which fires contact hooks (<see cref="FramePhase.PhysicsWorld"/>), then routines waiting on
+    /// <see cref="Wait.PhysicsStep"/> (<see cref="FramePhase.PhysicsRoutines"/>);</item>
+    /// <item>start phase again, for behaviours made during the steps (<see cref="FramePhase.Start"/>), then <c>OnFrame</c> (<see cref="FramePhase.Frame"/>);</item>
+    /// <item>routines waiting a frame, seconds, a condition or another routine (<see cref="FramePhase.Routines"/>);</item>
+    /// <item><c>OnLateFrame</c>, then systems' late frame (<see cref="FramePhase.LateFrame"/>);</item>
+    /// <item>rendering: the host's own, then the systems' below <see cref="IHostSystem.UiOrder"/> (<see cref="FramePhase.Render"/>),
+    /// then the rest, the UI on top (<see cref="FramePhase.Ui"/>);</item>
+    /// <item>routines waiting on <see cref="Wait.EndOfFrame"/>; destroys requested this frame (and timed destroys now due),
+    /// then scene loads; systems end the frame (<see cref="FramePhase.EndOfFrame"/>).</item>
     /// </list>
     /// Behaviours made during a frame start at the next start phase and get no hooks before it.
     /// </summary>
@@ -137,6 +173,8 @@ public abstract class Host : IDisposable
         Host? previous = _current;
         _current = this;
         InFrame = true;
+        Array.Clear(_phaseTicks);
+        long lap = Timestamp();
         try
         {
             Time.BeginFrame(deltaSeconds);
@@ -145,21 +183,36 @@ public abstract class Host : IDisposable
             {
                 s.BeginFrame(this);
             }
+            lap = Lap(FramePhase.BeginFrame, lap);
             RunStarts();
+            lap = Lap(FramePhase.Start, lap);
             RunPhysics();
+            lap = Timestamp();
             RunStarts();
+            lap = Lap(FramePhase.Start, lap);
             RunPhase(Phase.Frame);
+            lap = Lap(FramePhase.Frame, lap);
             Routines.RunFramePhase();
+            lap = Lap(FramePhase.Routines, lap);
             RunPhase(Phase.LateFrame);
             foreach (IHostSystem s in _systems)
             {
                 s.LateFrame(this);
             }
+            lap = Lap(FramePhase.LateFrame, lap);
             Render();
-            foreach (IHostSystem s in _systems)
+            List<IHostSystem> systems = _systems;
+            int next = 0;
+            for (; next < systems.Count && systems[next].Order < IHostSystem.UiOrder; next++)
             {
-                s.Render(this);
+                systems[next].Render(this);
             }
+            lap = Lap(FramePhase.Render, lap);
+            for (; next < systems.Count; next++)
+            {
+                systems[next].Render(this);
+            }
+            lap = Lap(FramePhase.Ui, lap);
             Routines.RunEndOfFramePhase();
             ProcessDestroys();
             Scenes.EndOfFrame();
@@ -169,13 +222,45 @@ public abstract class Host : IDisposable
             {
                 s.EndFrame(this);
             }
+            Lap(FramePhase.EndOfFrame, lap);
+            PublishPhaseTimings();
         }
         finally
         {
             InFrame = false;
             _current = previous is { InFrame: true } ? previous : this;
         }
+        if (_hookFailure != null)
+        {
+            ExceptionDispatchInfo failure = _hookFailure;
+            _hookFailure = null;
+            failure.Throw();
+        }
     }
+
+    /// <summary>Adds the ticks since <paramref name="since"/> to a phase; returns now, the next phase's start.</summary>
+    private long Lap(FramePhase phase, long since)
+    {
+        long now = Timestamp();
+        _phaseTicks[(int)phase] += now - since;
+        return now;
+    }
+
+    private void PublishPhaseTimings()
+    {
+        for (int i = 0; i < PhaseCount; i++)
+        {
+            _phaseTimings[i] = _phaseTicks[i] * 1000.0 / TimestampFrequency;
+        }
+    }
+
+    // Phase timings are the one wall-clock read of the shared loop. They only describe the
+    // frame for benchmarks and the F3 overlay: nothing in the loop or the game reads them.
+#pragma warning disable RS0030
+    private static long Timestamp() => Stopwatch.GetTimestamp();
+
+    private static readonly double TimestampFrequency = Stopwatch.Frequency;
+#pragma warning restore RS0030
 
     /// <summary>Hosts that draw override this; it runs after late frame, before end-of-frame routines.</summary>
     protected virtual void Render()
@@ -199,10 +284,12 @@ public abstract class Host : IDisposable
             }
             _fixedAccumulator -= fixedDt;
             steps++;
+            long lap = Timestamp();
             Time.InPhysicsStep = true;
             try
             {
                 RunPhase(Phase.PhysicsStep);
+                lap = Lap(FramePhase.PhysicsStep, lap);
                 foreach (IHostSystem s in _systems)
                 {
                     s.PhysicsStep(this, fixedDt);
@@ -213,7 +300,9 @@ public abstract class Host : IDisposable
             {
                 Time.InPhysicsStep = false;
             }
+            lap = Lap(FramePhase.PhysicsWorld, lap);
             Routines.RunPhysicsStepPhase();
+            Lap(FramePhase.PhysicsRoutines, lap);
         }
         if (_fixedAccumulator < 0)
         {
@@ -263,12 +352,14 @@ public abstract class Host : IDisposable
         List<Behaviour> source = _phaseLists[(int)phase];
         _pass.Clear();
         _pass.AddRange(source);
+        Behaviour? outer = RunningBehaviour;
         foreach (Behaviour b in _pass)
         {
             if (!b.IsLiveEnabled || !b.IsStarted || b.IsPendingDestroy || b.IsDestroyed)
             {
                 continue;
             }
+            RunningBehaviour = b;
             // Called directly rather than through Guard: a delegate per call per behaviour
             // is the largest cost of a frame with many behaviours.
             try
@@ -286,12 +377,13 @@ public abstract class Host : IDisposable
                         break;
                 }
             }
-            catch (Exception ex) when (!RethrowHookExceptions)
+            catch (Exception ex)
             {
                 string hook = phase switch { Phase.PhysicsStep => "OnPhysicsStep", Phase.Frame => "OnFrame", _ => "OnLateFrame" };
-                Log.Error($"{hook} of {b} threw: {ex}");
+                HookFailed($"{hook} of {b} threw: {ex}", ex);
             }
         }
+        RunningBehaviour = outer;
         _pass.Clear();
     }
 
@@ -392,13 +484,14 @@ public abstract class Host : IDisposable
         }
     }
 
-    /// <summary>Runs a hook; a throw is logged with the object and hook, and the frame goes on.</summary>
+    /// <summary>Runs a hook; a throw is logged with the object and hook and handled by <see cref="HookFailed"/>.</summary>
     internal void Guard(object who, string hook, Action action)
     {
-        if (RethrowHookExceptions)
+        using Scope scope = Enter();
+        Behaviour? outer = RunningBehaviour;
+        if (who is Behaviour b)
         {
-            action();
-            return;
+            RunningBehaviour = b;
         }
         try
         {
@@ -406,7 +499,44 @@ public abstract class Host : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Error($"{hook} of {who} threw: {ex}");
+            HookFailed($"{hook} of {who} threw: {ex}", ex);
+        }
+        finally
+        {
+            RunningBehaviour = outer;
+        }
+    }
+
+    /// <summary>
+    /// Where every caught hook exception goes: logged with <paramref name="logLine"/>, then,
+    /// when <see cref="RethrowHookExceptions"/> is set, kept to be rethrown at the end of the
+    /// frame (the first one wins), or rethrown now when no frame is running.
+    /// </summary>
+    internal void HookFailed(string logLine, Exception ex)
+    {
+        Log.Error(logLine);
+        if (!RethrowHookExceptions)
+        {
+            return;
+        }
+        if (InFrame)
+        {
+            _hookFailure ??= ExceptionDispatchInfo.Capture(ex);
+            return;
+        }
+        ExceptionDispatchInfo.Capture(ex).Throw();
+    }
+
+    /// <summary><see cref="HookFailed"/> of the current host, for code that holds no host (UI handler lists, resource factories).</summary>
+    internal static void ReportHookFailure(string logLine, Exception ex)
+    {
+        if (_current != null)
+        {
+            _current.HookFailed(logLine, ex);
+        }
+        else
+        {
+            Log.Error(logLine);
         }
     }
 
@@ -440,7 +570,7 @@ public abstract class Host : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Error($"Template '{template.Name}' failed to build: {ex}");
+            HookFailed($"Template '{template.Name}' failed to build: {ex}", ex);
         }
         finally
         {

@@ -24,4 +24,16 @@ public sealed class HostOptions
 
     /// <summary>Frame time of a headless host, seconds.</summary>
     public float HeadlessFrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>
+    /// Whether a hook that throws fails the frame (see <see cref="Host.RethrowHookExceptions"/>);
+    /// null takes the host kind's default: on for the headless host, off for the window.
+    /// </summary>
+    public bool? RethrowHookExceptions { get; set; }
+
+    /// <summary>
+    /// A copy with the same settings and the same objects: a host fills in its defaults on
+    /// a copy, so two hosts made from one options object never share a default it made.
+    /// </summary>
+    public HostOptions Copy() => (HostOptions)MemberwiseClone();
 }

@@ -1,4 +1,4 @@
-using Quorvale.Engine.Core;
+using Quorvale.Engine.Hosting;
 
 namespace Quorvale.Engine.UI;
 
@@ -7,7 +7,8 @@ namespace Quorvale.Engine.UI;
 /// added, removed and all removed, also while the list is being called: a call always runs
 /// the list as it stood when the call began, so a handler that replaces the list (a back
 /// button re-pointed by its own handler) does not also run its replacement. A handler that
-/// throws is logged and the rest still run.
+/// throws is reported to the host (logged, and rethrown at the end of the frame by a host
+/// that rethrows hook exceptions) and the rest still run.
 /// </summary>
 public sealed class UiEvent
 {
@@ -51,7 +52,7 @@ public sealed class UiEvent
             }
             catch (Exception ex)
             {
-                Log.Error($"UI handler {handler.Method.Name} threw: {ex}");
+                Host.ReportHookFailure($"UI handler {handler.Method.Name} threw: {ex}", ex);
             }
         }
     }

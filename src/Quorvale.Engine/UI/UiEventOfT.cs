@@ -1,4 +1,4 @@
-using Quorvale.Engine.Core;
+using Quorvale.Engine.Hosting;
 
 namespace Quorvale.Engine.UI;
 
@@ -44,7 +44,7 @@ public sealed class UiEvent<T>
             }
             catch (Exception ex)
             {
-                Log.Error($"UI handler {handler.Method.Name} threw: {ex}");
+                Host.ReportHookFailure($"UI handler {handler.Method.Name} threw: {ex}", ex);
             }
         }
     }

@@ -15,8 +15,6 @@ public sealed class AudioManager : Behaviour
 {
     public const string TemplateName = "AudioManager";
 
-    private static AudioManager? _instance;
-
     /// <summary>All sounds; filled in the template.</summary>
     public List<AudioData> audioDatas = new();
 
@@ -24,17 +22,16 @@ public sealed class AudioManager : Behaviour
     public List<string> LoopClip = new();
 
     /// <summary>The one live manager; null when there is none (or it was destroyed).</summary>
-    public static AudioManager? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;
+    public static AudioManager? Instance => PerHost.Instance<AudioManager>();
 
     protected override void OnStart()
     {
-        // A manager of another host (a finished test, a tool) does not count as registered here.
-        if (Instance != null && Instance != this && Instance.Host == Host)
+        if (PerHost.Instance<AudioManager>(Host) is { } first && first != this)
         {
             Destroy(Object);
             return;
         }
-        _instance = this;
+        PerHost.Claim(this);
         Host.DontDestroyOnLoad(Object);
         foreach (AudioData data in audioDatas)
         {
@@ -44,10 +41,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        PerHost.Release(this);
     }
 
     /// <summary>Plays every sound named <paramref name="clip"/> (exact, case-sensitive), unless sound effects are off.</summary>

@@ -11,8 +11,6 @@ namespace Quorvale.Game.Boot;
 /// </summary>
 public sealed class GenralManager : Behaviour
 {
-    private static GenralManager? _instance;
-
     /// <summary>The car controller's camera object.</summary>
     public SceneObject? carCamera;
 
@@ -27,16 +25,13 @@ public sealed class GenralManager : Behaviour
     /// <summary>Shown by the scene; no behaviour switches it.</summary>
     public SceneObject? EnginKillArrow;
 
-    public static GenralManager? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;
+    public static GenralManager? Instance => PerHost.Instance<GenralManager>();
 
-    protected override void OnWake() => _instance = this;
+    protected override void OnWake() => PerHost.Claim(this);
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        PerHost.Release(this);
     }
 
     /// <summary>Sets the gameplay camera's far clip plane, when there is a camera.</summary>

@@ -10,25 +10,20 @@ namespace Quorvale.Game.Boot;
 /// </summary>
 public sealed class HapticsHub : Behaviour
 {
-    private static HapticsHub? _instance;
-
     /// <summary>The haptics component on this object, taken when the hub starts.</summary>
     public HapticFeedback? NVM;
 
     /// <summary>The current scene's hub; null when there is none (or it was destroyed).</summary>
-    public static HapticsHub? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;
+    public static HapticsHub? Instance => PerHost.Instance<HapticsHub>();
 
     protected override void OnStart()
     {
-        _instance = this;
+        PerHost.Claim(this);
         NVM = GetComponent<HapticFeedback>();
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        PerHost.Release(this);
     }
 }

@@ -33,8 +33,6 @@ public sealed class MenuManager : Behaviour
     public const string TopBarShow = "TopBarShow";
     public const string TopBarHide = "TopBarHide";
 
-    private static MenuManager? _instance;
-
     public SceneObject? _Garage;
     public SceneObject? _TopBar;
     public SceneObject? _MenuPanel;
@@ -75,11 +73,11 @@ public sealed class MenuManager : Behaviour
     private bool _leaving;
 
     /// <summary>The controller of the current menu scene; null once it is destroyed.</summary>
-    public static MenuManager? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;
+    public static MenuManager? Instance => PerHost.Instance<MenuManager>();
 
     protected override void OnWake()
     {
-        _instance = this;
+        PerHost.Claim(this);
         // The desktop has no sleep time-out to lift: the window keeps the screen awake while it has focus.
         backBtn?.OnClick.Add(GameSetting);
         cameraOrbit?.StartView();
@@ -91,10 +89,7 @@ public sealed class MenuManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        PerHost.Release(this);
     }
 
     protected override void OnEnabled() => UiSystem.For(Host).Back.Add(OnBack);

@@ -9,33 +9,28 @@ namespace Quorvale.Game.Gameplay;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    private static GameManager? _instance;
-
     /// <summary>The <see cref="UIManager"/> on the same object.</summary>
     public UIManager? uiManager;
 
     /// <summary>The scene's controller; null when there is none (or it was destroyed).</summary>
-    public static GameManager? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;
+    public static GameManager? Instance => PerHost.Instance<GameManager>();
 
     // Set on wake rather than start: the player car is made while the scene is built and
     // its detector looks for the controller when it starts.
     protected override void OnWake()
     {
-        _instance = this;
+        PerHost.Claim(this);
         uiManager = GetComponent<UIManager>();
     }
 
     protected override void OnStart()
     {
-        _instance = this;
+        PerHost.Claim(this);
         uiManager ??= GetComponent<UIManager>();
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        PerHost.Release(this);
     }
 }

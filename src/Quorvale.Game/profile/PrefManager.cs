@@ -10,20 +10,15 @@ namespace Quorvale.Game.Profile;
 /// absent key returns the default below without writing it back, so a fresh
 /// install and a profile that never touched a setting read the same.
 ///
-/// All reads and writes go through <see cref="Store"/>, which the composition
-/// root points at the real profile file; until then it is an in-memory store so
-/// that nothing started early can crash or leak values into the player's file.
+/// All reads and writes go through <see cref="Store"/>: the store of the host the
+/// game is running in (<see cref="Quorvale.Engine.Hosting.Host.Current"/>, so two hosts
+/// side by side each read and write their own profile). Used on a thread with no host,
+/// it throws rather than guess at a profile.
 /// </summary>
 public static class PrefManager
 {
-    private static ProfileStore _store = new MemoryProfileStore();
-
-    /// <summary>The profile every operation reads and writes.</summary>
-    public static ProfileStore Store
-    {
-        get => _store;
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    /// <summary>The profile every operation reads and writes: the current host's store.</summary>
+    public static ProfileStore Store => PerHost.Current.Store;
 
     public static string PlayerName
     {

@@ -1,11 +1,13 @@
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Hosting;
 
 namespace Quorvale.Game.Profile;
 
 /// <summary>
 /// The one ordered list of drivable car templates; a car id is an index into
-/// <see cref="vehicles"/>. Loaded from resources on first use and kept for the run.
-/// A failed load caches nothing, so the next access tries again.
+/// <see cref="vehicles"/>. Loaded from resources on a host's first use and kept by that
+/// host (so a host whose resources differ never sees another host's roster). A failed
+/// load caches nothing, so the next access tries again.
 /// </summary>
 public sealed class VehicleRoster
 {
@@ -13,9 +15,6 @@ public sealed class VehicleRoster
 
     /// <summary>The folder where every roster template also lives under its own name.</summary>
     public const string NetworkFolder = "Network Vehicles";
-
-    private static readonly object Gate = new();
-    private static VehicleRoster? _instance;
 
     public VehicleRoster(IEnumerable<Template> vehicles)
     {
@@ -25,25 +24,25 @@ public sealed class VehicleRoster
     /// <summary>Every drivable car, in car-id order. Nothing writes it at run time.</summary>
     public readonly Template[] vehicles;
 
-    /// <summary>The shared roster, loaded on first access; null while the asset is missing or of the wrong type.</summary>
+    /// <summary>
+    /// The current host's roster, loaded on its first access; null while the asset is missing
+    /// or of the wrong type. Throws on a thread with no host.
+    /// </summary>
     public static VehicleRoster? Instance
     {
         get
         {
-            lock (Gate)
+            HostSlots slots = PerHost.Current.Slots;
+            if (slots.Get<VehicleRoster>() is { } cached)
             {
-                _instance ??= Resources.Load<VehicleRoster>(ResourcePath);
-                return _instance;
+                return cached;
             }
-        }
-    }
-
-    /// <summary>Forgets the cached roster (tests only: a run keeps its roster).</summary>
-    internal static void ResetForTests()
-    {
-        lock (Gate)
-        {
-            _instance = null;
+            VehicleRoster? loaded = Resources.Load<VehicleRoster>(ResourcePath);
+            if (loaded != null)
+            {
+                slots.Set(loaded);
+            }
+            return loaded;
         }
     }
 }

@@ -25,6 +25,18 @@ public sealed partial class VehicleControl
     /// <summary>Wheel 0 turning slower than this (forward) with a zero or negative command means reversing.</summary>
     private const float ReverseEngageRpm = 20f;
 
+    // Per wheel (list order): the rev limiter or the wheel-spin cut took this step's drive.
+    // Braking, later in the same command, would otherwise release the cut's brake at once,
+    // leaving a spinning wheel free to rev on; the cut's brake is the least the wheel gets
+    // for the rest of the step. Reversing also cuts the forward drive, but the reverse
+    // drive replaces it, so it gets no held brake (a car standing with the throttle
+    // released counts as reversing and must end the command with its brakes off).
+    private bool[] _revCut = Array.Empty<bool>();
+
+    // The physics step the flags above belong to: a Braking call in a later step without
+    // a drive command first must not hold a cut from the past.
+    private double _revCutStep = double.NaN;
+
     /// <summary>
     /// The driver's command for this physics step: drive torque, reverse, steering and
     /// air control on every wheel, then gear changes, brakes and boost.
@@ -44,9 +56,16 @@ public sealed partial class VehicleControl
         throttle = Shifting ? Math.Clamp(accel, -1f, 1f) : accel;
         steerInput = Math.Clamp(steer, -1f, 1f);
         float bodySpeed = BodySpeed;
-
-        foreach (CarWheel w in wheels)
+        if (_revCut.Length != wheels.Count)
         {
+            _revCut = new bool[wheels.Count];
+        }
+        _revCutStep = Time.FixedTimeAsDouble;
+
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            CarWheel w = wheels[i];
+            _revCut[i] = false;
             WheelCollider? wc = w?.collider;
             if (wc == null)
             {
@@ -56,8 +75,10 @@ public sealed partial class VehicleControl
             {
                 wc.GetGroundHit(out WheelHit hit);
                 float rpm = wc.Rpm;
-                if (rpm > RevLimitRpm || (rpm > WheelSpinRpm && MathF.Abs(hit.ForwardSlip) >= WheelSpinSlip) || reversing)
+                bool revCut = rpm > RevLimitRpm || (rpm > WheelSpinRpm && MathF.Abs(hit.ForwardSlip) >= WheelSpinSlip);
+                if (revCut || reversing)
                 {
+                    _revCut[i] = revCut;
                     wc.MotorTorque = 0f;
                     wc.BrakeTorque = CutBrakeTorque;
                 }
@@ -206,6 +227,7 @@ public sealed partial class VehicleControl
             return;
         }
         brake = Math.Clamp(brake, 0f, 1f);
+        bool holdCuts = _revCutStep == Time.FixedTimeAsDouble;
         for (int i = 0; i < wheels.Count; i++)
         {
             CarWheel w = wheels[i];
@@ -261,6 +283,11 @@ public sealed partial class VehicleControl
                 {
                     wc.BrakeTorque = 0f;
                 }
+            }
+
+            if (holdCuts && i < _revCut.Length && _revCut[i])
+            {
+                wc.BrakeTorque = MathF.Max(wc.BrakeTorque, CutBrakeTorque);
             }
         }
     }

@@ -138,9 +138,10 @@ public class LifeCycleTests
     }
 
     [Fact]
-    public void ThrowingHookIsLoggedAndTheFrameGoesOn()
+    public void ThrowingHookIsLoggedAndTheFrameGoesOnWhenTheHostIsAskedToContinue()
     {
         using var host = NewHost();
+        host.RethrowHookExceptions = false;
         var calls = new List<string>();
         Recorder bad = Add(host, "bad", calls);
         Recorder good = Add(host, "good", calls);

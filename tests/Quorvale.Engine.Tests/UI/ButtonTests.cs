@@ -62,10 +62,13 @@ public class ButtonTests
         b.OnClick.Add(() => throw new InvalidOperationException("boom"));
         b.OnClick.Add(() => calls.Add(3));
         b.OnClick.Add(One);
-        rig.Click(b.RectTransform);
+        // The headless host still runs the rest, then fails the click's frame with the throw.
+        Assert.Equal("boom", Assert.Throws<InvalidOperationException>(() => rig.Click(b.RectTransform)).Message);
         Assert.Equal(new[] { 1, 3, 1 }, calls);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("boom"));
 
+        // Logged and carried on from here, as the desktop does.
+        rig.Host.RethrowHookExceptions = false;
         Assert.True(b.OnClick.Remove(One));
         Assert.Equal(3, b.OnClick.Count);
         Assert.True(b.Press());

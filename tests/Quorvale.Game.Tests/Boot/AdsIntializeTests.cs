@@ -1,3 +1,4 @@
+using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Monetization;
 using Quorvale.Game.Platform.Ads;
@@ -40,8 +41,12 @@ public sealed class AdsIntializeTests : IDisposable
     [Fact]
     public void Without_a_service_nothing_happens()
     {
+        using LogCapture log = Log.Capture();
         _host.CreateObject("Ads").AddComponent<AdsIntialize>();
+        // Its start runs in this step; the headless host fails the step if it throws.
         _host.Step();
-        Assert.Null(_host.GetSystem<IAdsService>());
+        Assert.Empty(_host.Store.Keys);
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Empty(log.Messages(LogLevel.Warning));
     }
 }

@@ -3,12 +3,10 @@ using Quorvale.Engine.Core;
 using Quorvale.Game.Boot;
 using Quorvale.Game.Content.Audio;
 using Quorvale.Game.Profile;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Boot;
 
-[Collection(PrefManagerCollection.Name)]
 public sealed class AudioManagerTests : IDisposable
 {
     private readonly GameHost _game = new();

@@ -3,12 +3,10 @@ using Quorvale.Game.Content;
 using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Profile;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Boot;
 
-[Collection(PrefManagerCollection.Name)]
 public sealed class BootSceneTests : IDisposable
 {
     private readonly ProfileFile _profile = new();

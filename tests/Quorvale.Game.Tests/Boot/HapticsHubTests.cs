@@ -1,12 +1,10 @@
 using Quorvale.Engine.Core;
 using Quorvale.Game.Boot;
 using Quorvale.Game.Platform.Haptics;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Boot;
 
-[Collection(PrefManagerCollection.Name)]
 public sealed class HapticsHubTests : IDisposable
 {
     private readonly GameHost _game = new();

@@ -2,12 +2,10 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Boot;
 using Quorvale.Game.Profile;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Boot;
 
-[Collection(PrefManagerCollection.Name)]
 public sealed class SplashTests : IDisposable
 {
     private readonly GameHost _game = new();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvale.Engine.Physics;
-using Quorvale.Game.Tests.Profile;
 
 namespace Quorvale.Game.Tests.CarController;
 
@@ -8,7 +7,6 @@ namespace Quorvale.Game.Tests.CarController;
 /// Each assist changes a scripted manoeuvre of a roster car on real physics, measured
 /// against the same manoeuvre with every assist off (the vehicle model driving alone).
 /// </summary>
-[Collection(PrefManagerCollection.Name)]
 public class AssistTests
 {
     private static PlayerCarRig CarWith(string car, bool abs = false, bool esp = false, bool tcs = false, bool helper = false)

@@ -3,12 +3,10 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
 using Quorvale.Game.Content.Roster;
 using Quorvale.Game.Platform.CarController;
-using Quorvale.Game.Tests.Profile;
 using PlayerCar = Quorvale.Game.Platform.CarController.CarController;
 
 namespace Quorvale.Game.Tests.CarController;
 
-[Collection(PrefManagerCollection.Name)]
 public class CustomizationTests
 {
     [Fact]
@@ -63,11 +61,8 @@ public class CustomizationTests
     [Fact]
     public void ChangingWheelsSwapsTheRimKeepsItsPaintAndAppliesTheDesignsSize()
     {
-        if (!Resources.Contains(ChangableWheels.ResourcePath))
-        {
-            Resources.Register(ChangableWheels.ResourcePath, RosterWheels.Designs);
-        }
         using PlayerCarRig rig = PlayerCarRig.Create("Roadster");
+        Resources.Register(rig.Host, ChangableWheels.ResourcePath, () => RosterWheels.Designs);
         WheelCollider_Radii(rig, out float[] before);
         int deep = RosterWheels.Designs.Wheels.ToList().FindIndex(w => w.Name == "Deep Dish");
         Material rimPaint = rig.Root.GetComponent<CustomizationParts>()!.RimMaterial!;

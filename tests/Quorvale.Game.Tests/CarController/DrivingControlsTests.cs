@@ -6,13 +6,11 @@ using Quorvale.Game.Boot;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.Haptics;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.CarController;
 
 /// <summary>The on-screen controls driven by the (scripted) mouse, with the keyboard beside them, on a roster car.</summary>
-[Collection(PrefManagerCollection.Name)]
 public class DrivingControlsTests
 {
     private static (PlayerCarRig Rig, DrivingControls Controls) Scene(MobileControllerType type = MobileControllerType.TouchScreen)

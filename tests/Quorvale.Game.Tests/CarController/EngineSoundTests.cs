@@ -2,12 +2,10 @@ using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.EngineSound;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.CarController;
 
-[Collection(PrefManagerCollection.Name)]
 public class EngineSoundTests
 {
     [Fact]

@@ -1,9 +1,7 @@
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Vehicle;
 
 namespace Quorvale.Game.Tests.CarController;
 
-[Collection(PrefManagerCollection.Name)]
 public class GearTests
 {
     [Fact]

@@ -5,13 +5,11 @@ using Quorvale.Game.Content.Roster;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.Haptics;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 using PlayerCar = Quorvale.Game.Platform.CarController.CarController;
 
 namespace Quorvale.Game.Tests.CarController;
 
-[Collection(PrefManagerCollection.Name)]
 public class ManagerTests
 {
     [Fact]

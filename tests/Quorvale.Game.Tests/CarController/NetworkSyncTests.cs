@@ -2,12 +2,10 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Game.Content.Roster;
 using Quorvale.Game.Platform.CarController;
-using Quorvale.Game.Tests.Profile;
 using PlayerCar = Quorvale.Game.Platform.CarController.CarController;
 
 namespace Quorvale.Game.Tests.CarController;
 
-[Collection(PrefManagerCollection.Name)]
 public class NetworkSyncTests
 {
     [Fact]

@@ -9,31 +9,17 @@ using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.EngineSound;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Stunts;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Vehicle;
 using PlayerCar = Quorvale.Game.Platform.CarController.CarController;
 
 namespace Quorvale.Game.Tests.CarController;
 
-/// <summary>The roster is process-wide, so these run with the other roster tests and put the registry back.</summary>
-[Collection(RosterCollection.Name)]
-public class RosterTests : IDisposable
+public class RosterTests
 {
-    public RosterTests()
-    {
-        Resources.Unregister(VehicleRoster.ResourcePath);
-        VehicleRoster.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        Resources.Unregister(VehicleRoster.ResourcePath);
-        VehicleRoster.ResetForTests();
-    }
-
     [Fact]
     public void TheRosterHoldsEightCarsWhereverTheGameLoadsThemAndTheGarageFollowsItsOrder()
     {
+        using var host = new HeadlessHost();
         PlayerCars.RegisterResources();
         VehicleRoster roster = VehicleRoster.Instance!;
         string[] names = roster.vehicles.Select(t => t.Name).ToArray();

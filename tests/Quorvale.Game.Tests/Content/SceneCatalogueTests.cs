@@ -1,12 +1,10 @@
 using Quorvale.Engine.Core;
 using Quorvale.Game.Content;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Content;
 
 /// <summary>Every scene the executable can open builds and runs for a few seconds without an error in the log.</summary>
-[Collection(PrefManagerCollection.Name)]
 public sealed class SceneCatalogueTests
 {
     public static TheoryData<string> SceneNames()

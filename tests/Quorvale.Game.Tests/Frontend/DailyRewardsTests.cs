@@ -8,12 +8,10 @@ using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.DailyRewards;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Profile;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Frontend;
 
-[Collection(PrefManagerCollection.Name)]
 public sealed class DailyRewardsTests : IDisposable
 {
     // A local clock two hours ahead of UTC, in the evening: local midnight comes before UTC's.

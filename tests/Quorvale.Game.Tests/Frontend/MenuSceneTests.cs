@@ -8,12 +8,10 @@ using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Profile;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Frontend;
 
-[Collection(PrefManagerCollection.Name)]
 public sealed class MenuSceneTests : IDisposable
 {
     private readonly SceneRig _rig = new();

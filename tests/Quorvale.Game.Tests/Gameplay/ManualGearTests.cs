@@ -8,13 +8,11 @@ using Quorvale.Game.Gameplay;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Tests.CarController;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Gameplay;
 
 /// <summary>The gear lever and position buttons on a real roster car with a manual gearbox.</summary>
-[Collection(PrefManagerCollection.Name)]
 public class ManualGearTests
 {
     /// <summary>The lever panel: a -1..1 slider wired to the gearbox, three button backgrounds and a haptics hub.</summary>

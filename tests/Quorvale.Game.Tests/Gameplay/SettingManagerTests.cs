@@ -4,12 +4,10 @@ using Quorvale.Game.Content.Audio;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Profile;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Gameplay;
 
-[Collection(PrefManagerCollection.Name)]
 public sealed class SettingManagerTests : IDisposable
 {
     private readonly GameHost _game = new();

@@ -2,12 +2,10 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Monetization;
 using Quorvale.Game.Platform.Ads;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Monetization;
 
-[Collection(PrefManagerCollection.Name)]
 public sealed class AdBreakTests : IDisposable
 {
     private readonly GameHost _game = new();

@@ -7,12 +7,10 @@ using Quorvale.Game.Monetization;
 using Quorvale.Game.Platform.Haptics;
 using Quorvale.Game.Platform.Share;
 using Quorvale.Game.Profile;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Monetization;
 
-[Collection(PrefManagerCollection.Name)]
 public sealed class MoreOptionTests : IDisposable
 {
     private readonly ProfileFile _profile = new();

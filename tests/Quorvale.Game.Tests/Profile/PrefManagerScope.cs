@@ -1,25 +1,23 @@
+using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Storage;
 using Quorvale.Game.Profile;
 
 namespace Quorvale.Game.Tests.Profile;
 
-/// <summary>Points <see cref="PrefManager.Store"/> at a store for one test and puts the previous one back on dispose.</summary>
+/// <summary>
+/// A bare host over a store for one test: made on the test's thread, it is the host
+/// <see cref="PrefManager"/> reads there, until it is disposed (with its store).
+/// </summary>
 public sealed class PrefManagerScope : IDisposable
 {
-    private readonly ProfileStore _previous;
+    private readonly HeadlessHost _host;
 
     public PrefManagerScope(ProfileStore? store = null)
     {
-        _previous = PrefManager.Store;
-        Store = store ?? new MemoryProfileStore();
-        PrefManager.Store = Store;
+        _host = new HeadlessHost(new HostOptions { Store = store ?? new MemoryProfileStore() });
     }
 
-    public ProfileStore Store { get; }
+    public ProfileStore Store => _host.Store;
 
-    public void Dispose()
-    {
-        PrefManager.Store = _previous;
-        Store.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 }

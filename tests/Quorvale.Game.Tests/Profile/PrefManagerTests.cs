@@ -4,7 +4,6 @@ using Quorvale.Game.Profile;
 
 namespace Quorvale.Game.Tests.Profile;
 
-[Collection(PrefManagerCollection.Name)]
 public sealed class PrefManagerTests
 {
     // Columns: property, stored key, fresh-install value, a value to write.

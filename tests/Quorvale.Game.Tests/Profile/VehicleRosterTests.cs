@@ -1,29 +1,18 @@
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Hosting;
 using Quorvale.Game.Profile;
 
 namespace Quorvale.Game.Tests.Profile;
 
-/// <summary>The roster is process-wide, so these run one at a time and put the registry back.</summary>
-[Collection(RosterCollection.Name)]
-public class VehicleRosterTests : IDisposable
+/// <summary>Each test gives its own host a roster entry of its own, so the shared registry is never touched.</summary>
+public class VehicleRosterTests
 {
-    public VehicleRosterTests()
-    {
-        Resources.Unregister(VehicleRoster.ResourcePath);
-        VehicleRoster.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        Resources.Unregister(VehicleRoster.ResourcePath);
-        VehicleRoster.ResetForTests();
-    }
-
     [Fact]
     public void TwoAccessesLoadOnceAndReturnTheSameRoster()
     {
+        using var host = new HeadlessHost();
         int loads = 0;
-        Resources.Register(VehicleRoster.ResourcePath, () =>
+        Resources.Register(host, VehicleRoster.ResourcePath, () =>
         {
             loads++;
             return new VehicleRoster(new[] { new Template("Compact", _ => { }) });
@@ -39,11 +28,13 @@ public class VehicleRosterTests : IDisposable
     [Fact]
     public void MissingOrMistypedAssetCachesNothingAndALaterAccessSucceeds()
     {
+        using var host = new HeadlessHost();
+        Resources.Register(host, VehicleRoster.ResourcePath, () => null);
         Assert.Null(VehicleRoster.Instance);
-        Resources.Register(VehicleRoster.ResourcePath, "not a roster");
+        Resources.Register(host, VehicleRoster.ResourcePath, () => "not a roster");
         Assert.Null(VehicleRoster.Instance);
         var roster = new VehicleRoster(Array.Empty<Template>());
-        Resources.Register(VehicleRoster.ResourcePath, roster);
+        Resources.Register(host, VehicleRoster.ResourcePath, () => roster);
         Assert.Same(roster, VehicleRoster.Instance);
     }
 }

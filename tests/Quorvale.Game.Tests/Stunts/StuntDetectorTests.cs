@@ -3,12 +3,10 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Stunts;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 
 namespace Quorvale.Game.Tests.Stunts;
 
-[Collection(PrefManagerCollection.Name)]
 public class StuntDetectorTests
 {
     // Columns: steps of drift, cash paid when the attempt ends (the fresh balance is 500).

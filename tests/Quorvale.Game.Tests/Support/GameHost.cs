@@ -1,26 +1,20 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Storage;
-using Quorvale.Game.Profile;
 
 namespace Quorvale.Game.Tests.Support;
 
 /// <summary>
-/// A headless host whose store is also <see cref="PrefManager.Store"/> for the test's
-/// length (the previous store is put back on dispose). Tests using it join
-/// <see cref="Profile.PrefManagerCollection"/>, since the facade is process-wide.
+/// A headless host for the game's tests, over the given store (an in-memory one if none).
+/// The game's facades read it because it is the host in use on the test's thread.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly ProfileStore _previous;
-
     public GameHost(ProfileStore? store = null, HostOptions? options = null)
     {
-        options ??= new HostOptions();
+        options = options?.Copy() ?? new HostOptions();
         options.Store = store ?? options.Store ?? new MemoryProfileStore();
         Host = new HeadlessHost(options);
-        _previous = PrefManager.Store;
-        PrefManager.Store = Host.Store;
     }
 
     public HeadlessHost Host { get; }
@@ -29,7 +23,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        // Tear the objects down so the game's static instances let go of this host.
+        // Tear the objects down so their destroy hooks run while the host is still whole.
         foreach (Scene scene in new[] { Host.Scenes.ActiveScene, Host.Scenes.Survivors })
         {
             foreach (SceneObject root in scene.Roots.ToArray())
@@ -37,7 +31,6 @@ public sealed class GameHost : IDisposable
                 SceneObject.DestroyImmediate(root);
             }
         }
-        PrefManager.Store = _previous;
         Host.Dispose();
     }
 }

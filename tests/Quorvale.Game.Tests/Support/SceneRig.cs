@@ -30,11 +30,16 @@ public sealed class SceneRig : IDisposable
     {
         Host.Scenes.LoadScene(scene);
         Host.RunFrames(frames);
-        // The menu's remote-configuration fetch reads a local file on a worker; let it land
-        // now so no test sees it arrive half-way through.
-        Host.GetSystem<Quorvale.Game.Platform.RemoteConfig.RemoteConfigClient>()?.LastFetch.GetAwaiter().GetResult();
+        WaitForRemoteConfig();
         Host.Step();
     }
+
+    /// <summary>
+    /// The menu's remote-configuration fetch reads a local file on a worker; this lets it
+    /// finish now (it is handed over on the next frame), so no test sees it arrive half-way through.
+    /// </summary>
+    public void WaitForRemoteConfig() =>
+        Host.GetSystem<Quorvale.Game.Platform.RemoteConfig.RemoteConfigClient>()?.LastFetch.GetAwaiter().GetResult();
 
     /// <summary>An object by its path of names from a root, inactive ones included.</summary>
     public SceneObject Get(string path)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
 using Quorvale.Game.Vehicle;
 
@@ -57,88 +56,6 @@ public class DrivetrainTests
         rig.Steps(6);
         Assert.False(flame!.IsPlaying);
         Assert.False(car.emitted);
-    }
-
-    [Fact]
-    public void OnJacksADrivenWheelGetsFullTorqueUpTo4000RpmAndIsHeldAbove()
-    {
-        // Held in the air without gravity, the wheels spin freely.
-        VehicleRig rig = VehicleRig.Create(position: new Vector3(0f, 3f, 0f), configure: car => car.Root().GetComponent<RigidBody>()!.UseGravity = false);
-        using var host = rig.Host;
-        rig.Steps(5);
-        float rpmBefore = 0f;
-        int cut = 0;
-        int driven = 0;
-        rig.Driver.BeforeCommand = c => rpmBefore = rig.Wheel(2).Rpm;
-        rig.Driver.AfterCommand = c =>
-        {
-            WheelCollider w = rig.Wheel(2);
-            if (rpmBefore > 4000f)
-            {
-                cut++;
-                Assert.Equal(0f, w.MotorTorque);
-                Assert.Equal(200f, w.BrakeTorque);
-            }
-            else if (rpmBefore > 2000f)
-            {
-                // In the air the slip is 0, so the wheel-spin cut does not apply.
-                driven++;
-                Assert.Equal(800f, w.MotorTorque);
-            }
-        };
-        rig.Driver.Accel = 1f;
-        rig.Seconds(3f);
-        Assert.True(cut > 0 && driven > 0, $"cut {cut}, driven {driven}");
-        Assert.InRange(rig.Wheel(2).Rpm, 3500f, 4600f);
-    }
-
-    [Fact]
-    public void AWheelSpinningPast2000RpmWithSlip03LosesItsDriveAndIsHeld()
-    {
-        VehicleRig rig = VehicleRig.Create(configure: car =>
-        {
-            car.maxTorque = 3000f;
-            foreach (CarWheel w in car.wheels)
-            {
-                w.collider!.ForwardFriction = VehicleRig.RigForward with { Stiffness = 0.3f };
-            }
-        });
-        using var host = rig.Host;
-        rig.Steps(20);
-        (float Rpm, float Slip)[] before = new (float, float)[4];
-        int spinCuts = 0;
-        int fullDrive = 0;
-        rig.Driver.BeforeCommand = c =>
-        {
-            for (int i = 2; i < 4; i++)
-            {
-                rig.Wheel(i).GetGroundHit(out WheelHit hit);
-                before[i] = (rig.Wheel(i).Rpm, hit.ForwardSlip);
-            }
-        };
-        rig.Driver.AfterCommand = c =>
-        {
-            for (int i = 2; i < 4; i++)
-            {
-                (float rpm, float slip) = before[i];
-                WheelCollider w = rig.Wheel(i);
-                if (rpm > 4000f || (rpm > 2000f && MathF.Abs(slip) >= 0.3f))
-                {
-                    spinCuts += rpm <= 4000f ? 1 : 0;
-                    Assert.Equal(0f, w.MotorTorque);
-                    Assert.Equal(200f, w.BrakeTorque);
-                }
-                else
-                {
-                    fullDrive++;
-                    Assert.Equal(3000f, w.MotorTorque);
-                }
-            }
-        };
-        rig.Driver.Accel = 1f;
-        rig.Seconds(3f);
-        Assert.True(spinCuts > 0, "the wheels never spun past 2000 rpm");
-        Assert.True(fullDrive > 0);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class VehicleDemoWindowTests
     public void A_spawned_car_drifting_on_the_skid_pad_shows_skid_marks_and_smoke()
     {
         var input = new ScriptedInput();
-        using var host = new DesktopHost(new HostOptions { Input = input }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true, Input = input }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
         host.Overlay.Visible = false;
         host.Open();
         GameScenes.RegisterAll(host.Scenes);

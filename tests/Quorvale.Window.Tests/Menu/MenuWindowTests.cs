@@ -20,11 +20,9 @@ public class MenuWindowTests
 
     private sealed class Session : IDisposable
     {
-        private readonly ProfileStore _previous = PrefManager.Store;
-
         public Session()
         {
-            Host = new DesktopHost(new HostOptions { Input = Script, Store = new MemoryProfileStore() }, new WindowSettings { Title = "Menu window test", Hidden = true, VSync = false });
+            Host = new DesktopHost(new HostOptions { RethrowHookExceptions = true, Input = Script, Store = new MemoryProfileStore() }, new WindowSettings { Title = "Menu window test", Hidden = true, VSync = false });
             Host.Overlay.Visible = false;
             Host.App.Version = "0.1.0";
             GameSetup.Configure(Host);
@@ -75,7 +73,6 @@ public class MenuWindowTests
         public void Dispose()
         {
             Host.Dispose();
-            PrefManager.Store = _previous;
         }
     }
 

@@ -15,7 +15,7 @@ public class PhysicsPlaygroundWindowTests
     public void The_playground_car_drives_off_under_the_follow_camera()
     {
         var input = new ScriptedInput();
-        using var host = new DesktopHost(new HostOptions { Input = input }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true, Input = input }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
         host.Overlay.Visible = false;
         host.Open();
         GameScenes.RegisterAll(host.Scenes);

@@ -14,7 +14,7 @@ public class EffectsWindowTests
 
     private static DesktopHost OpenHost()
     {
-        var host = new DesktopHost(new HostOptions(), TestWindow);
+        var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true }, TestWindow);
         host.Overlay.Visible = false;
         host.Quality.Level = 1;
         host.Open();

@@ -14,7 +14,7 @@ public class RenderShowcaseTests
     [WindowFact]
     public void The_gallery_renders_sky_ground_a_lit_car_with_a_highlight_and_labels()
     {
-        using var host = new DesktopHost(new HostOptions(), new WindowSettings { Hidden = true, VSync = false, Resizable = false });
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
         host.Overlay.Visible = false;
         GameSetup.Configure(host);
         host.Open();

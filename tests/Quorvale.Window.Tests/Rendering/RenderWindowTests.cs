@@ -14,7 +14,7 @@ public class RenderWindowTests
 
     private static DesktopHost OpenHost(int quality = 2, bool shadows = true)
     {
-        var host = new DesktopHost(new HostOptions(), TestWindow);
+        var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true }, TestWindow);
         host.Overlay.Visible = false;
         host.Quality.Level = quality;
         host.Quality.Shadows = shadows;

@@ -70,7 +70,7 @@ public class UiCanvasWindowTests
     public void A_sample_canvas_draws_its_widgets_where_layout_puts_them_and_takes_a_click()
     {
         var script = new ScriptedInput();
-        using var host = new DesktopHost(new HostOptions { Input = script }, new WindowSettings { Title = "UI window test", Hidden = true, VSync = false });
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true, Input = script }, new WindowSettings { Title = "UI window test", Hidden = true, VSync = false });
         host.Overlay.Visible = false;
         host.Open();
         Sample s = Build(host);

@@ -14,7 +14,7 @@ public class UiGalleryWindowTests
     public void The_gallery_draws_and_its_drawer_slides_in_over_a_dimmed_screen()
     {
         var script = new ScriptedInput();
-        using var host = new DesktopHost(new HostOptions { Input = script }, new WindowSettings { Title = "UI gallery test", Hidden = true, VSync = false });
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true, Input = script }, new WindowSettings { Title = "UI gallery test", Hidden = true, VSync = false });
         host.Overlay.Visible = false;
         host.Open();
         GameScenes.RegisterAll(host.Scenes);

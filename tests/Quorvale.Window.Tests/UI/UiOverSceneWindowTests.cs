@@ -16,7 +16,7 @@ public class UiOverSceneWindowTests
     [WindowFact]
     public void The_canvas_draws_over_the_3d_frame_and_leaves_the_rest_of_it()
     {
-        using var host = new DesktopHost(new HostOptions(), new WindowSettings { Hidden = true, VSync = false, Resizable = false });
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
         host.Overlay.Visible = false;
         host.Open();
         Canvas canvas = UiFactory.Canvas(host, "HUD");

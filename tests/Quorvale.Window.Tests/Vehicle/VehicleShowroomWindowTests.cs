@@ -16,7 +16,7 @@ public class VehicleShowroomWindowTests
     public void The_showroom_shows_the_parked_row_and_the_sport_drives_off()
     {
         var input = new ScriptedInput();
-        using var host = new DesktopHost(new HostOptions { Input = input }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true, Input = input }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
         host.Overlay.Visible = false;
         host.Open();
         GameScenes.RegisterAll(host.Scenes);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
@@ -318,7 +319,8 @@ public static class RosterCars
     /// <summary>The shared body parts with the roster's extras: the meshes and the template materials every instance copies (see <see cref="OwnMaterials"/>), trim, spoilers, indicators, calipers and tyres.</summary>
     private sealed class SharedParts : CarBodyParts
     {
-        private readonly Dictionary<(float, float, float), Mesh> _tyres = new();
+        // Templates are shared by every host in the process, and hosts may build cars on several threads at once.
+        private readonly ConcurrentDictionary<(float, float, float), Mesh> _tyres = new();
         private readonly Colour _accent;
 
         public SharedParts(RosterCarSetup car)
@@ -423,15 +425,8 @@ public static class RosterCars
 
         public Material NewAccent() => Material.CreateLit(_accent, 0.5f, 0.2f, "Trim Paint");
 
-        public Mesh TyreMesh(float radius, float rimRadius, float width)
-        {
-            if (!_tyres.TryGetValue((radius, rimRadius, width), out Mesh? mesh))
-            {
-                mesh = WheelGeometry.Tyre(radius, rimRadius, width, "Tyre");
-                _tyres[(radius, rimRadius, width)] = mesh;
-            }
-            return mesh;
-        }
+        public Mesh TyreMesh(float radius, float rimRadius, float width) =>
+            _tyres.GetOrAdd((radius, rimRadius, width), static k => WheelGeometry.Tyre(k.Item1, k.Item2, k.Item3, "Tyre"));
 
         /// <summary>A seat in the cabin: the driver's on the left, the passenger's on the right.</summary>
         public Vector3 SeatPosition(float width, bool passenger) =>

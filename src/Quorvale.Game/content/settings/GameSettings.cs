@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Hosting;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Platform.DailyRewards;
 
@@ -27,8 +28,6 @@ public sealed class GameSettings
         NumberHandling = JsonNumberHandling.Strict,
     };
 
-    private static GameSettings? _default;
-
     public GameLinks Links { get; set; } = new();
 
     public RemoteConfigOptions RemoteConfig { get; set; } = new();
@@ -39,8 +38,17 @@ public sealed class GameSettings
 
     public List<GiftSetting> Gifts { get; set; } = new();
 
-    /// <summary>The settings of this run: the file next to the executable, or the built-in copy.</summary>
-    public static GameSettings Default => _default ??= Load(Path.Combine(AppContext.BaseDirectory, RelativePath));
+    /// <summary>
+    /// The settings of this run: the file next to the executable, or the built-in copy. Each
+    /// host reads its own copy once (the object is mutable, and a change one host makes must
+    /// not show in another); with no host on the thread, a fresh copy each time.
+    /// </summary>
+    public static GameSettings Default => Host.Current is { } host ? For(host) : ReadDefault();
+
+    /// <summary>That host's copy of the settings of this run.</summary>
+    public static GameSettings For(Host host) => host.Slots.GetOrAdd(ReadDefault);
+
+    private static GameSettings ReadDefault() => Load(Path.Combine(AppContext.BaseDirectory, RelativePath));
 
     /// <summary>Reads a settings file; falls back to the built-in copy (with a warning) when it is missing or unreadable.</summary>
     public static GameSettings Load(string path)

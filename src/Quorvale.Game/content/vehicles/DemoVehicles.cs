@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
@@ -257,7 +258,8 @@ public static class DemoVehicles
     /// <summary>The shared body parts with the demo's own materials: one paint for all instances, a plain rim and tyre, and the wheel meshes by size.</summary>
     private sealed class SharedParts : CarBodyParts
     {
-        private readonly Dictionary<(float, float), Mesh> _wheels = new();
+        // Templates are shared by every host in the process, and hosts may build cars on several threads at once.
+        private readonly ConcurrentDictionary<(float, float), Mesh> _wheels = new();
 
         public SharedParts(VehicleSetup s)
             : base(s)
@@ -280,14 +282,6 @@ public static class DemoVehicles
 
         public List<(BodyPartSetup Part, Mesh Mesh, Material Material)> Parts { get; } = new();
 
-        public Mesh WheelMesh(WheelSetup w)
-        {
-            if (!_wheels.TryGetValue((w.Radius, w.Width), out Mesh? mesh))
-            {
-                mesh = GeometryKit.Wheel(w.Radius, w.Width);
-                _wheels[(w.Radius, w.Width)] = mesh;
-            }
-            return mesh;
-        }
+        public Mesh WheelMesh(WheelSetup w) => _wheels.GetOrAdd((w.Radius, w.Width), static k => GeometryKit.Wheel(k.Item1, k.Item2));
     }
 }

@@ -11,11 +11,10 @@ public sealed class CarControllerInfoLabel : Behaviour
 {
     public const float DefaultSeconds = 4f;
 
-    private static CarControllerInfoLabel? _instance;
     private float _left;
 
     /// <summary>The scene's label, or null when there is none.</summary>
-    public static CarControllerInfoLabel? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;
+    public static CarControllerInfoLabel? Instance => PerHost.Instance<CarControllerInfoLabel>();
 
     public Text? Label { get; set; }
 
@@ -36,7 +35,7 @@ public sealed class CarControllerInfoLabel : Behaviour
 
     protected override void OnWake()
     {
-        _instance = this;
+        PerHost.Claim(this);
         Label ??= GetComponentInChildren<Text>(includeInactive: true);
         Label?.Object.SetActive(false);
     }
@@ -56,9 +55,6 @@ public sealed class CarControllerInfoLabel : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        PerHost.Release(this);
     }
 }
