@@ -7,7 +7,7 @@ namespace Quorvale.Game.Frontend;
 /// <summary>
 /// Makes a roster car a car on show: it never becomes the player's car (so no key, pad or
 /// on-screen control reaches it, and the gear and repair keys do nothing to it), its engine
-/// stays off, its brakes are held by force, and its stunt detector pays nothing. Its stored
+/// stays off and silent, its brakes are held by force, and its stunt detector pays nothing. Its stored
 /// camber, ride height and wheels are restored by the garage rather than by registration.
 /// </summary>
 public static class GarageCar
@@ -25,6 +25,7 @@ public static class GarageCar
             controller.ExternalInput = true;
             controller.Inputs = new CarControllerInputs { BrakeForced = true };
         }
+        car.AddComponent<GarageCarQuiet>();
         if (car.GetComponent<StuntDetector>() is { } stunts)
         {
             stunts.Enabled = false;

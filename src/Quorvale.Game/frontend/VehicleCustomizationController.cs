@@ -27,8 +27,6 @@ public sealed class VehicleCustomizationController : Behaviour, ILoadStatsExtens
     public const int DefaultWheelSizeIndex = 3;
     public const float SmokeAlpha = 0.2f;
 
-    private static VehicleCustomizationController? _instance;
-
     /// <summary>Number of this car in every look key.</summary>
     public int VehicleId;
 
@@ -63,7 +61,7 @@ public sealed class VehicleCustomizationController : Behaviour, ILoadStatsExtens
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     /// <summary>The look controller of the car that started last (the car shown in the garage, the player's car in a level); null when it is gone.</summary>
-    public static VehicleCustomizationController? Instance => _instance is { IsDestroyed: false, IsPendingDestroy: false } i ? i : null;
+    public static VehicleCustomizationController? Instance => PerHost.Instance<VehicleCustomizationController>();
 
     /// <summary>Whether this car's looks are the local player's (a networked car of another player's never is).</summary>
     public bool IsLocalCar => GetComponent<CarNetworkSync>()?.Link is not { IsMine: false };
@@ -91,7 +89,7 @@ public sealed class VehicleCustomizationController : Behaviour, ILoadStatsExtens
             // Another player's car: the stored looks are the local player's, not theirs.
             return;
         }
-        _instance = this;
+        PerHost.Claim(this);
         if (Scenes.ActiveSceneName == MultiplayerScene)
         {
             return;
@@ -105,13 +103,7 @@ public sealed class VehicleCustomizationController : Behaviour, ILoadStatsExtens
         SetSpoiler(StoredIndex(PrefKeys.Spolier, Spoiler.Count, 0));
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroyed() => PerHost.Release(this);
 
     /// <summary>Takes its references from the car's parts holder (how the roster templates set it up).</summary>
     public void TakeParts(CustomizationParts parts)

@@ -7,7 +7,6 @@ using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.ColorPicker;
 using Quorvale.Game.Profile;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 using Quorvale.Game.Tests.Vehicle;
 using PlayerCar = Quorvale.Game.Platform.CarController.CarController;
@@ -15,7 +14,6 @@ using PlayerCar = Quorvale.Game.Platform.CarController.CarController;
 namespace Quorvale.Game.Tests.Frontend;
 
 // Roster cars' look controllers on a headless host with a ground, started as the game starts them.
-[Collection(PrefManagerCollection.Name)]
 public sealed class VehicleCustomizationTests : IDisposable
 {
     private const int Tourer = 1;

@@ -8,14 +8,12 @@ using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Profile;
-using Quorvale.Game.Tests.Profile;
 using Quorvale.Game.Tests.Support;
 using PlayerCar = Quorvale.Game.Platform.CarController.CarController;
 
 namespace Quorvale.Game.Tests.Frontend;
 
 // The garage in the real menu scene, clicked through its screens with the pointer.
-[Collection(PrefManagerCollection.Name)]
 public sealed class VehicleGarageTests : IDisposable
 {
     private const string Canvas = "Menu Canvas";
