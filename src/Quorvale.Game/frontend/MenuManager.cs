@@ -16,7 +16,7 @@ namespace Quorvale.Game.Frontend;
 /// pays the rewarded cash and leaves for free driving. The screens' own logic lives
 /// in their components; this only shows, hides and calls them.
 /// </summary>
-public sealed class MenuManager : Behaviour
+public sealed partial class MenuManager : Behaviour
 {
     public const string GamePlayScene = "GamePlay";
     public const int RewardedCash = 2000;

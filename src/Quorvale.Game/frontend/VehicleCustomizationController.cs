@@ -27,6 +27,9 @@ public sealed class VehicleCustomizationController : Behaviour, ILoadStatsExtens
     public const int DefaultWheelSizeIndex = 3;
     public const float SmokeAlpha = 0.2f;
 
+    /// <summary>The window tint's opacity before the player first sets one.</summary>
+    public const float DefaultGlassOpacity = 0.2f;
+
     /// <summary>Number of this car in every look key.</summary>
     public int VehicleId;
 
@@ -248,6 +251,17 @@ public sealed class VehicleCustomizationController : Behaviour, ILoadStatsExtens
             }
         }
         LoadRimPaint();
+    }
+
+    /// <summary>A part's paint as it shows now (alpha 1): what the colour picker opens on.</summary>
+    public Colour CurrentColour(PaintType type)
+    {
+        Colour c = type switch
+        {
+            PaintType.smoke => ringMat?.GetColour(Material.TintColourProperty) ?? Colour.White,
+            _ => MaterialsOf(type).Select(m => m.Colour).DefaultIfEmpty(Colour.White).First(),
+        };
+        return c.WithAlpha(1f);
     }
 
     /// <summary>Vinyls are not applied; the vinyl screen's buttons change nothing.</summary>

@@ -90,9 +90,10 @@ public static class GarageStageKinds
 
     /// <summary>
     /// The stage states the menu plays on the orbit pivot: each moves the point the camera
-    /// circles (and so the camera) to frame the part being edited; the back states return it.
+    /// circles (and so the camera) to frame the part being edited, by an offset from where
+    /// the pivot was placed (<paramref name="rest"/>); the back states return it.
     /// </summary>
-    public static void AddStageStates(Animator animator)
+    public static void AddStageStates(Animator animator, Vector3 rest)
     {
         ArgumentNullException.ThrowIfNull(animator);
         const float seconds = 0.5f;
@@ -109,7 +110,7 @@ public static class GarageStageKinds
         };
         foreach ((string state, Vector3 pivot) in states)
         {
-            animator.AddState(new AnimatorState(state, seconds).MoveLocal(pivot));
+            animator.AddState(new AnimatorState(state, seconds).MoveLocal(rest + pivot));
         }
     }
 
@@ -202,7 +203,7 @@ public static class GarageStageKinds
         light.CastsShadows = build.Placed.GetFlag("shadows");
     }
 
-    private static void BuildOrbitPivot(PlacementBuild build) => AddStageStates(build.Object.AddComponent<Animator>());
+    private static void BuildOrbitPivot(PlacementBuild build) => AddStageStates(build.Object.AddComponent<Animator>(), build.Object.Transform.LocalPosition);
 
     private static void BuildOrbitCamera(PlacementBuild build)
     {

@@ -65,7 +65,7 @@ public static class MenuScene
         BuildHome(canvas, menu, pages, () => dailyRewards);
         GarageLayout.BuildGarage(canvas, menu, vehicles, pages);
         GarageLayout.BuildUpgrade(canvas, menu, vehicles, pages);
-        menu._CustomizePanel = Placeholder(canvas, "Customize Panel", "CUSTOMIZE", "Paint, rims, calipers, window tint, smoke, wheels, camber, suspension and spoilers.", pages);
+        CustomizeLayout.Build(canvas, menu, pages);
         menu._RacingPanel = Placeholder(canvas, "Racing Panel", "RACE SET-UP", "Track, race type, laps and opponents.", pages);
         menu._LevelPanel = Placeholder(canvas, "Level Panel", "LEVELS", "Time-trial levels, unlocked one by one.", pages);
         menu._RoomPanel = Placeholder(canvas, "Room Panel", "MULTIPLAYER", "Rooms to drive in with other players.", pages);
