@@ -272,7 +272,9 @@ public static class RosterCars
         {
             SceneObject at = smokes.CreateChild("Smoke" + w.Name);
             at.Transform.LocalPosition = new Vector3(w.Position[0], 0.1f, w.Position[2] - w.Radius);
-            at.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            // Tilted up, then turned to face backwards: the smoke rises behind the wheel
+            // (the other order points it down into the ground).
+            at.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 3f);
             ParticleSystem ps = at.AddComponent<ParticleSystem>();
             ps.Material = smoke;
             ParticleTunings.Tune(ps, ParticleTunings.WheelSmoke);

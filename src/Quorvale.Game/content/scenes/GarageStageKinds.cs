@@ -97,16 +97,18 @@ public static class GarageStageKinds
     {
         ArgumentNullException.ThrowIfNull(animator);
         const float seconds = 0.5f;
+        // The paint and smoke states also slide the car to the left of the screen, clear of
+        // the colour picker on the right.
         (string State, Vector3 Pivot)[] states =
         {
             (MenuManager.StageOriginal, Vector3.Zero),
             (MenuManager.StageCustomise, new Vector3(0f, 0.1f, 0f)),
-            (MenuManager.StagePaint, new Vector3(0f, 0.05f, 0f)),
+            (MenuManager.StagePaint, new Vector3(-0.6f, 0.05f, 0.35f)),
             (MenuManager.StagePaintBack, new Vector3(0f, 0.1f, 0f)),
             (MenuManager.StageChangeWheel, new Vector3(0f, -0.35f, 0.6f)),
             (MenuManager.StageChangeWheelBack, new Vector3(0f, 0.1f, 0f)),
             (MenuManager.StageCaliperPaint, new Vector3(0f, -0.4f, 0.9f)),
-            (MenuManager.StageSmoke, new Vector3(0f, -0.3f, -1.2f)),
+            (MenuManager.StageSmoke, new Vector3(0f, -0.3f, 1f)),
         };
         foreach ((string state, Vector3 pivot) in states)
         {
