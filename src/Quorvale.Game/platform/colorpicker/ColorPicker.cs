@@ -33,6 +33,10 @@ public sealed class ColorPicker : Behaviour
     private float _saturation = 1f;
     private float _value = 1f;
     private float _squareHue = -1f;
+
+    // A colour given whole (a ready colour, a typed code, the part's paint) is reported as it
+    // is, not as rebuilt from its hue, saturation and brightness, which can round a byte off.
+    private Colour? _exact;
     private bool _quiet;
 
     /// <summary>Which part the picked colours are for; the paint screens set it on entry.</summary>
@@ -51,7 +55,7 @@ public sealed class ColorPicker : Behaviour
     public Colour[] Swatches = DefaultSwatches;
 
     /// <summary>The colour shown, alpha 1.</summary>
-    public Colour Current => FromHsv(_hue, _saturation, _value);
+    public Colour Current => _exact ?? FromHsv(_hue, _saturation, _value);
 
     public float Hue => _hue;
 
@@ -59,10 +63,12 @@ public sealed class ColorPicker : Behaviour
 
     public float Brightness => _value;
 
-    protected override void OnWake()
+    // At start rather than wake: a picker made in a running scene wakes as it is added,
+    // before its builder has handed it its controls.
+    protected override void OnStart()
     {
-        HueSlider?.OnValueChanged.Add(hue => Change(hue, _saturation, _value, fromField: false));
-        Square?.OnValueChanged.Add(at => Change(_hue, at.X, 1f - at.Y, fromField: false));
+        HueSlider?.OnValueChanged.Add(hue => Change(hue, _saturation, _value, null, fromField: false));
+        Square?.OnValueChanged.Add(at => Change(_hue, at.X, 1f - at.Y, null, fromField: false));
         HexField?.OnValueChanged.Add(Typed);
         HexField?.OnEndEdit.Add(_ => ShowHex());
         ShowAll();
@@ -94,7 +100,7 @@ public sealed class ColorPicker : Behaviour
         }
         if (hue != _hue || value != _value)
         {
-            Change(((hue % 360f) + 360f) % 360f, _saturation, Math.Clamp(value, 0f, 1f), fromField: false);
+            Change(((hue % 360f) + 360f) % 360f, _saturation, Math.Clamp(value, 0f, 1f), null, fromField: false);
         }
     }
 
@@ -111,7 +117,7 @@ public sealed class ColorPicker : Behaviour
     public void Pick(Colour colour)
     {
         (float h, float s, float v) = ToHsv(colour);
-        Change(h, s, v, fromField: false);
+        Change(h, s, v, colour.WithAlpha(1f), fromField: false);
     }
 
     /// <summary>Shows a colour (the part's current paint) without reporting it.</summary>
@@ -122,6 +128,7 @@ public sealed class ColorPicker : Behaviour
         _hue = s > 0f && v > 0f ? h : _hue;
         _saturation = s;
         _value = v;
+        _exact = colour.WithAlpha(1f);
         ShowAll();
     }
 
@@ -142,16 +149,17 @@ public sealed class ColorPicker : Behaviour
         if (clean.Length == 6 && Colour.TryParseHex(clean, out Colour colour) && colour.ToHex() != Current.ToHex())
         {
             (float h, float s, float v) = ToHsv(colour);
-            Change(h, s, v, fromField: true);
+            Change(h, s, v, colour, fromField: true);
         }
     }
 
-    private void Change(float hue, float saturation, float value, bool fromField)
+    private void Change(float hue, float saturation, float value, Colour? exact, bool fromField)
     {
         Colour before = Current;
         _hue = Math.Clamp(hue, 0f, 360f);
         _saturation = Math.Clamp(saturation, 0f, 1f);
         _value = Math.Clamp(value, 0f, 1f);
+        _exact = exact;
         ShowControls();
         if (!fromField)
         {

@@ -93,7 +93,9 @@ public static class ColorPickerLayout
 
         Text hash = UiFactory.Label(card, "Hash", "#", 44f, TextAnchor.MiddleCenter, new Colour(0.75f, 0.78f, 0.85f), new Vector2(40f, 72f));
         hash.RectTransform.Place(left, new Vector2(26f, 706f), new Vector2(40f, 72f));
-        InputField field = UiFactory.InputField(card, "Hex", "RRGGBB", new Vector2(250f, 72f), characterLimit: 6);
+        // No length limit on the field itself: it would cut a typed or pasted run before the
+        // picker drops what is not a hex digit; the picker keeps the first six digits.
+        InputField field = UiFactory.InputField(card, "Hex", "RRGGBB", new Vector2(250f, 72f));
         field.ContentType = InputContentType.Alphanumeric;
         field.RectTransform.Place(left, new Vector2(70f, 706f), new Vector2(250f, 72f));
         picker.HexField = field;
