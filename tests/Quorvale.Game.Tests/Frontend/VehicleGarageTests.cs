@@ -74,6 +74,8 @@ public sealed class VehicleGarageTests : IDisposable
         _rig.Host.Script.Release(Engine.Input.Key.Space);
         Assert.True(System.Numerics.Vector3.Distance(start, car.Transform.Position) < 0.05f, $"moved to {car.Transform.Position}");
         Assert.False(car.GetComponent<PlayerCar>()!.EngineRunning);
+        // Its engine is off and makes no sound (the vehicle model starts its loop whatever the engine does).
+        Assert.False(car.GetComponent<Quorvale.Game.Vehicle.VehicleControl>()!.engineSound!.IsPlaying);
     }
 
     [Fact]

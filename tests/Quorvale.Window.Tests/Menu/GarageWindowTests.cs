@@ -198,6 +198,13 @@ public sealed class GarageWindowTests : IDisposable
             Assert.Single(looks.Spoiler, sp => sp.ActiveSelf);
             // Scaled to the larger frame, the car shows as much red as it did when painted.
             Assert.True(RedPixels(again) > (redBefore + 2000) * 2, $"red pixels after the restart: {RedPixels(again)}");
+
+            // The paint screen at this size too, for a person to read.
+            s.Click(Canvas + "/Garage Panel/Customize");
+            s.Click(Canvas + "/Customize Panel/PAINT");
+            s.Click(Canvas + "/Change Paint Panel/BODY");
+            s.Shot("garage-10-paint-1920x1080.png");
+            Assert.Equal("DB141A", s.Get(Picker + "/Hex").GetComponent<InputField>()!.Text);
         }
     }
 }
