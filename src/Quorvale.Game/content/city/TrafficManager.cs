@@ -49,6 +49,9 @@ public sealed class TrafficManager : Behaviour
     public const float SpawnNear = 60f;
     public const float SpawnFar = 260f;
 
+    /// <summary>The nearest the scene's first cars start to the player, metres.</summary>
+    public const float FirstSpawnNear = 25f;
+
     /// <summary>Nearer than this, a place in front of the camera counts as in sight, metres.</summary>
     public const float SightDistance = 220f;
 
@@ -58,6 +61,7 @@ public sealed class TrafficManager : Behaviour
     private readonly List<TrafficCar> _cars = new();
     private readonly List<Template> _templates = new();
     private float _settingsClock;
+    private bool _populated;
     private SceneObject? _holder;
 
     /// <summary>The lanes; set by the scene before the manager starts.</summary>
@@ -86,13 +90,17 @@ public sealed class TrafficManager : Behaviour
     {
         Physics.World.IgnoreLayerCollision(TrafficLayer, PlacementLayers.LevelTriggers);
         _holder = Object.CreateChild("Cars");
-        FindPlayer();
-        Apply(initial: true);
     }
 
     protected override void OnFrame()
     {
         FindPlayer();
+        if (!_populated)
+        {
+            // On the first frame rather than at start, once the player's car has taken its place.
+            _populated = true;
+            Apply(initial: true);
+        }
         _settingsClock += Time.UnscaledDeltaTime;
         if (_settingsClock >= SettingsCheckSeconds)
         {
@@ -290,14 +298,17 @@ public sealed class TrafficManager : Behaviour
     {
         Vector3 centre = Player?.Transform.Position ?? Renderer.For(Host).MainCamera?.Transform.Position ?? Vector3.Zero;
         Camera? camera = Renderer.For(Host).MainCamera;
-        for (int attempt = 0; attempt < 40; attempt++)
+        for (int attempt = 0; attempt < 60; attempt++)
         {
             int lane = Random.Range(0, Network.Lanes.Count);
             TrafficLane l = Network.Lanes[lane];
             float along = Random.Range(8f, MathF.Max(8f, l.Length - 20f));
             Vector3 at = l.At(along);
             float d = Vector3.Distance(at, centre);
-            if (d < SpawnNear || d > SpawnFar || !Clear(at, car))
+            // The scene's first cars may start nearer, and half of them within sight of the player's street.
+            float near = requireOutOfSight ? SpawnNear : FirstSpawnNear;
+            float far = requireOutOfSight || _cars.Count % 2 == 0 ? SpawnFar : SpawnFar * 0.5f;
+            if (d < near || d > far || !Clear(at, car, near))
             {
                 continue;
             }
@@ -311,7 +322,7 @@ public sealed class TrafficManager : Behaviour
         return false;
     }
 
-    private bool Clear(Vector3 at, TrafficCar self)
+    private bool Clear(Vector3 at, TrafficCar self, float playerClearance)
     {
         foreach (TrafficCar other in _cars)
         {
@@ -320,7 +331,7 @@ public sealed class TrafficManager : Behaviour
                 return false;
             }
         }
-        return Player == null || Vector3.DistanceSquared(Player.Transform.Position, at) >= SpawnNear * SpawnNear;
+        return Player == null || Vector3.DistanceSquared(Player.Transform.Position, at) >= playerClearance * playerClearance;
     }
 
     /// <summary>Whether a place is near enough and inside the camera's view cone (with a margin) to be seen.</summary>

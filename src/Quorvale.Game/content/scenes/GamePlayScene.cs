@@ -16,6 +16,8 @@ namespace Quorvale.Game.Content.Scenes;
 /// car on a random spawn point when it starts. It is built in steps (read the files, build the
 /// city, the rest), so the menu's loading screen keeps drawing. The city is the
 /// <see cref="CityTemplate"/>'s business and the car's start <see cref="PlayerSpawn"/>'s.
+/// The traffic (<see cref="TrafficManager"/>) and the designer's overlay (F4, F5:
+/// <see cref="DesignerOverlay"/>) are objects of their own.
 /// </summary>
 public static class GamePlayScene
 {
@@ -39,7 +41,8 @@ public static class GamePlayScene
         Sunlight(scene);
         Eye(scene);
         GamePlayScreens.Build(scene, city, DrivingControlsLayout.Create(scene));
-        Traffic(scene, city);
+        TrafficManager traffic = Traffic(scene, city);
+        scene.CreateObject("Designer Overlay").AddComponent<DesignerOverlay>().Lanes = traffic.Network;
         yield return 1f;
     }
 
