@@ -425,7 +425,7 @@ internal sealed class SettingsReader
 
         private JsonElement? Take(string name, JsonValueKind kind, string what, string usingWhat)
         {
-            if (!TryGet(name, out JsonElement v))
+            if (!TryGet(name, out JsonElement v, usingWhat))
             {
                 return null;
             }
@@ -437,17 +437,17 @@ internal sealed class SettingsReader
             return null;
         }
 
-        private bool TryGet(string name, out JsonElement value)
+        private bool TryGet(string name, out JsonElement value, string usingWhat = "value")
         {
             _read.Add(name);
             if (!_values.TryGetValue(name, out value))
             {
-                Warn(name, "is missing", "value");
+                Warn(name, "is missing", usingWhat);
                 return false;
             }
             if (value.ValueKind == JsonValueKind.Null)
             {
-                Warn(name, "is null", "value");
+                Warn(name, "is null", usingWhat);
                 return false;
             }
             return true;
