@@ -4,6 +4,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.Physics;
+using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Geometry;
 using Quorvale.Engine.Storage;
 using Quorvale.Game.Content.Roster;
@@ -28,7 +29,7 @@ namespace Quorvale.Bench;
 /// <item>lane 80: at 80 km/h a 0.3 s tap right then 0.3 s left, then hands off for 3 s: heading left over, degrees.</item>
 /// <item>rev: reverse top speed, km/h, brake key held from rest for 12 s.</item>
 /// <item>rpm 50: engine rpm held at a steady 50 km/h, and the gear changes made in the 8 s of holding (more than 0 is hunting).</item>
-/// <item>drop 1 m / ramp 90: peak body acceleration in g (over one physics step), the lowest tyre bottom and body bottom above the road, cm.</item>
+/// <item>drop 1 m / ramp 90: peak body acceleration in g (over one physics step) in the first 0.3 s on the ground, the lowest drawn tyre bottom and body bottom above the flat road, cm. The ramp is the physics playground's table jump taken at 90 km/h: the car flies off the up ramp onto the down ramp; in brackets the peak of the whole run after take-off, the foot of the down ramp included.</item>
 /// </list>
 /// Run with "feel"; "feel roster" or "feel demo" for one group, "feel NAME" for one car.
 /// </summary>
@@ -43,6 +44,7 @@ public static class FeelBench
 
     public static void Run(string[] args)
     {
+
         string[] names = args.Where(a => !a.Equals("feel", StringComparison.OrdinalIgnoreCase)).ToArray();
         bool roster = names.Length == 0 || names.Contains("roster", StringComparer.OrdinalIgnoreCase);
         bool demo = names.Length == 0 || names.Contains("demo", StringComparer.OrdinalIgnoreCase);
@@ -62,7 +64,7 @@ public static class FeelBench
                 cars.Add((n, false));
             }
         }
-        Console.WriteLine("feel: | Car | 0–100 s (spin s) | 100–0 m ABS off (locked) | ABS on (locked) | g 0.3 / 0.6 / 1 at 50 | lock 30 | lock 100 | lane 80 | rev km/h | rpm 50 (changes) | drop 1 m g, tyre/body cm | ramp 90 g, tyre/body cm |");
+        Console.WriteLine("feel: | Car | 0–100 s (spin s) | 100–0 m ABS off (locked) | ABS on (locked) | g 0.3 / 0.6 / 1 at 50 | lock 30 | lock 100 | lane 80 | rev km/h | rpm 50 (changes) | drop 1 m g, tyre/body cm | ramp 90 g (run), tyre/body cm |");
         Console.WriteLine("feel: |---|---|---|---|---|---|---|---|---|---|---|---|");
         string[] rows = new string[cars.Count];
         Parallel.For(0, cars.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Math.Min(4, Environment.ProcessorCount / 2)) }, i =>
@@ -365,20 +367,28 @@ public static class FeelBench
 
     private static string Drop(Rig r)
     {
-        (float peak, float tyre, float body) = Watch(r, 150);
-        return $"{F(peak)}, {F(tyre * 100f, "0")}/{F(body * 100f, "0")}";
+        (float landing, _, float tyre, float body) = Watch(r, 150);
+        return $"{F(landing)}, {F(tyre * 100f, "0")}/{F(body * 100f, "0")}";
     }
 
     private static string Ramp(Rig r)
     {
-        // The kicker of the roster's showroom: 6 m wide, 12 m long, 1.6 m high, its foot 344 m ahead.
-        var ramp = GeometryKit.Ramp(6f, 12f, 1.6f);
-        SceneObject kicker = r.Host.CreateObject("Kicker");
-        kicker.Transform.Position = new Vector3(0f, 0f, RampZ);
-        kicker.AddComponent<MeshCollider>().SetMesh(ramp.Vertices, ramp.Triangles);
+        // The physics playground's table: up a 12 m ramp onto a 2 m table 16 m long and down
+        // a 12 m ramp; at 90 km/h a car jumps off the first ramp and lands on the second.
+        Mesh ramp = GeometryKit.Ramp(8f, 12f, 2f);
+        SceneObject up = r.Host.CreateObject("RampUp");
+        up.Transform.Position = new Vector3(0f, 0f, RampZ);
+        up.AddComponent<MeshCollider>().SetMesh(ramp.Vertices, ramp.Triangles);
+        SceneObject table = r.Host.CreateObject("Table");
+        table.Transform.Position = new Vector3(0f, 1f, RampZ + 14f);
+        table.AddComponent<BoxCollider>().Size = new Vector3(8f, 2f, 16f);
+        SceneObject down = r.Host.CreateObject("RampDown");
+        down.Transform.Position = new Vector3(0f, 0f, RampZ + 28f);
+        down.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        down.AddComponent<MeshCollider>().SetMesh(ramp.Vertices, ramp.Triangles);
         const float target = 90f / Kmh;
         float integral = 0f;
-        for (int i = 0; i < 2000 && r.Position.Z < RampZ - 7f; i++)
+        for (int i = 0; i < 3000 && r.Position.Z < RampZ - 6f; i++)
         {
             float error = target - r.Forward;
             integral = Math.Clamp(integral + error * Dt, -2f, 2f);
@@ -388,31 +398,51 @@ public static class FeelBench
         }
         float speed = r.Forward * Kmh;
         r.Analog(0f, 0f, 0f);
-        (float peak, float tyre, float body) = Watch(r, 250);
+        (float landing, float peak, float tyre, float body) = Watch(r, 250);
         string at = speed < 85f ? $" at {F(speed, "0")} km/h" : "";
-        return $"{F(peak)}, {F(tyre * 100f, "0")}/{F(body * 100f, "0")}{at}";
+        return $"{F(landing)} ({F(peak)}), {F(tyre * 100f, "0")}/{F(body * 100f, "0")}{at}";
     }
 
-    /// <summary>Peak acceleration (g) and the lowest tyre bottom and body bottom above the flat road over <paramref name="steps"/> steps.</summary>
-    private static (float Peak, float Tyre, float Body) Watch(Rig r, int steps)
+    /// <summary>
+    /// Peak acceleration (g) in the first 0.3 s on the ground after a flight and over the whole
+    /// run after it, and the lowest tyre bottom and body bottom above the flat road, over
+    /// <paramref name="steps"/> steps.
+    /// </summary>
+    private static (float Landing, float Peak, float Tyre, float Body) Watch(Rig r, int steps)
     {
         Vector3 before = r.Velocity;
         float peak = 0f, tyre = float.MaxValue, body = float.MaxValue;
+        bool flown = false;
+        int landedAt = -1;
+        float landing = 0f;
         for (int i = 0; i < steps; i++)
         {
             r.Step();
             Vector3 v = r.Velocity;
             Vector3 a = (v - before) / Dt + new Vector3(0f, G, 0f);
             before = v;
-            peak = MathF.Max(peak, a.Length() / G);
-            if (r.Position.Z < RampZ - 10f || r.Position.Z > RampZ + 15f)
+            flown |= r.Airborne;
+            if (flown && !r.Airborne && landedAt < 0)
+            {
+                landedAt = i;
+            }
+            if (flown)
+            {
+                // After the take-off, not the climb onto the ramp; the landing is its first 0.3 s on the ground.
+                peak = MathF.Max(peak, a.Length() / G);
+                if (landedAt >= 0 && i - landedAt < 15)
+                {
+                    landing = MathF.Max(landing, a.Length() / G);
+                }
+            }
+            if (r.Position.Z < RampZ - 8f || r.Position.Z > RampZ + 36f)
             {
                 // Away from the kicker the road is flat at 0.
                 tyre = MathF.Min(tyre, r.LowestTyre());
                 body = MathF.Min(body, r.LowestBody());
             }
         }
-        return (peak, tyre, body);
+        return (landing, peak, tyre, body);
     }
 
     private static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
@@ -437,6 +467,7 @@ public static class FeelBench
         protected VehicleControl Model { get; set; } = null!;
 
         public abstract bool Abs { set; }
+
 
         public abstract int Gear { get; }
 
@@ -492,6 +523,8 @@ public static class FeelBench
             }
             return lowest;
         }
+
+        public bool Airborne => Model.wheels.All(w => w.collider is not { IsGrounded: true });
 
         public void Step() => Host.RunFrames(1);
 
