@@ -485,7 +485,10 @@ public static class FeelBench
 
         public float YawRate => Body.AngularVelocity.Y;
 
-        public float LateralG => MathF.Abs(Body.AngularVelocity.Y * Speed) / G;
+        /// <summary>Acceleration across the direction of travel over the last step, in g.</summary>
+        public float LateralG { get; private set; }
+
+        private Vector3 _lastVelocity;
 
         public float Heading => MathF.Atan2(Root.Transform.Forward.X, Root.Transform.Forward.Z) * MathUtil.Rad2Deg;
 
@@ -526,7 +529,14 @@ public static class FeelBench
 
         public bool Airborne => Model.wheels.All(w => w.collider is not { IsGrounded: true });
 
-        public void Step() => Host.RunFrames(1);
+        public void Step()
+        {
+            Host.RunFrames(1);
+            Vector3 v = Horizontal(Velocity);
+            Vector3 a = (v - _lastVelocity) / Dt;
+            _lastVelocity = v;
+            LateralG = v.LengthSquared() < 1f ? 0f : MathF.Abs(Vector3.Cross(a, Vector3.Normalize(v)).Y) / G;
+        }
 
         /// <summary>Presses exactly the named keys (the car's own layout), releasing the rest.</summary>
         public abstract void Keys(bool throttle = false, bool brake = false, bool left = false, bool right = false);

@@ -195,7 +195,7 @@ public static class RosterCars
             wc.SuspensionSpring = new SuspensionSpring(s.Suspension.Spring, s.Suspension.Damper, s.Suspension.TargetPosition);
             wc.Mass = s.Suspension.WheelMass;
             wc.ForwardFriction = forward;
-            wc.SidewaysFriction = sideways;
+            wc.SidewaysFriction = w.Position[2] < 0f ? sideways with { Stiffness = sideways.Stiffness * s.RearSidewaysStiffness } : sideways;
             AddSlipSmoke(colliderObject, shared.SlipSmoke, w.Radius);
             vehicle.wheels.Add(new CarWheel
             {
