@@ -142,6 +142,16 @@ public sealed partial class VehicleControl
             if (wc.IsGrounded)
             {
                 wc.GetWorldPose(out Vector3 pos, out _);
+                // A strut pushed past the end of its travel by a hard landing is drawn at the
+                // end of it; the tyre is lifted onto the road rather than drawn sunk into it.
+                if (wc.GetGroundHit(out WheelHit contact))
+                {
+                    float above = Vector3.Dot(pos - contact.Point, contact.Normal);
+                    if (above < wc.Radius)
+                    {
+                        pos += contact.Normal * (wc.Radius - above);
+                    }
+                }
                 tire.Position = pos;
             }
             else
