@@ -197,6 +197,12 @@ public static class RosterCars
             wc.ForwardFriction = forward;
             wc.SidewaysFriction = w.Position[2] < 0f ? sideways with { Stiffness = sideways.Stiffness * s.RearSidewaysStiffness } : sideways;
             AddSlipSmoke(colliderObject, shared.SlipSmoke, w.Radius);
+            // Beside the changeable rim, not on it: a change of wheels replaces the rim's model.
+            VehicleRigParts.AddRimBlur(tire, wc, rimRadius, w.Width);
+            if (s.VisibleSuspension)
+            {
+                VehicleRigParts.AddSuspension(root, tire, w, s.Suspension.Distance);
+            }
             vehicle.wheels.Add(new CarWheel
             {
                 collider = wc,

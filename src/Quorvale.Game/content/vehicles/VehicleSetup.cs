@@ -45,6 +45,9 @@ public sealed class VehicleSetup
     /// </summary>
     public float RearSidewaysStiffness { get; set; } = 1f;
 
+    /// <summary>The car shows its suspension (open wheels, a high body): shocks, springs and arms are drawn and follow the wheels.</summary>
+    public bool VisibleSuspension { get; set; }
+
     /// <summary>The wheels in the vehicle's fixed order: entry 0 decides reversing, entry 2 the automatic up-change.</summary>
     public List<WheelSetup> Wheels { get; set; } = new();
 
