@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
 using Quorvale.Game.Vehicle;
@@ -35,7 +36,7 @@ public sealed partial class CarController
     private readonly Dictionary<WheelCollider, float> _brakeLimit = new();
     private float _shiftPedal;
     private float _sinceShift = 10f;
-    private bool _brakesSized;
+    private (float Mass, Vector3 CentreOfMass, float Grip) _brakesSizedFor = (float.NaN, default, float.NaN);
 
     /// <summary>The demo model's drift assist (loose friction while sliding); off unless the player's handling asks for it.</summary>
     public bool DriftAssist { get; set; }
@@ -153,8 +154,11 @@ public sealed partial class CarController
         {
             return;
         }
-        if (!_brakesSized)
+        // Sized again whenever what they depend on changes (an upgrade, a tyre change).
+        var sizedFor = (Body?.Mass ?? 0f, car.centerOfMass, TyreSignature(car));
+        if (sizedFor != _brakesSizedFor)
         {
+            _brakesSizedFor = sizedFor;
             SizeBrakes(car);
         }
         foreach (CarWheel w in car.wheels)
@@ -167,9 +171,22 @@ public sealed partial class CarController
         }
     }
 
+    private float TyreSignature(VehicleControl car)
+    {
+        float sum = TyreGrip;
+        foreach (CarWheel w in car.wheels)
+        {
+            if (w?.collider is { } wc)
+            {
+                FrictionCurve f = wc.ForwardFriction;
+                sum += (f.ExtremumValue + f.AsymptoteValue * 0.5f) * f.Stiffness + wc.Radius;
+            }
+        }
+        return sum;
+    }
+
     private void SizeBrakes(VehicleControl car)
     {
-        _brakesSized = true;
         _brakeLimit.Clear();
         RigidBody? body = Body;
         if (body == null)
