@@ -14,6 +14,7 @@ public static class Program
         ("vehicle", VehicleBench.Run),
         ("drivers", DriversBench.Run),
         ("feel", FeelBench.Run),
+        ("city", CityBench.Run),
     };
 
     public static int Main(string[] args)
