@@ -595,6 +595,8 @@ public static class FeelBench
         public RosterRig(string name, bool drop = false)
             : base(drop)
         {
+            // As the scenes that hold a player's car do: the wheel designs and the input.
+            PlayerCars.Register(Host);
             Template template = PlayerCars.All.Single(t => t.Name == name);
             Root = Host.Instantiate(template, StartAt, Quaternion.Identity);
             _car = Root.GetComponent<CarController>()!;
