@@ -24,6 +24,13 @@ public class DrivingFeelTests
     /// <summary>Rear-drive cars of the roster.</summary>
     public static IEnumerable<object[]> PushedCars => new[] { "Tourer", "Roadster", "Stallion", "Hypercar", "Dune" }.Select(n => new object[] { n });
 
+    /// <summary>A roster car as the game has it: with the wheel designs registered, so its stored default wheel (and that wheel's size) is fitted.</summary>
+    private static PlayerCarRig Rig(string car, bool scriptedInput = true, Vector3? position = null)
+    {
+        PlayerCars.RegisterResources();
+        return PlayerCarRig.Create(car, scriptedInput: scriptedInput, position: position);
+    }
+
     private static float SideSlip(PlayerCarRig rig)
     {
         Vector3 local = rig.Root.Transform.InverseTransformDirection(rig.Body.Velocity);
@@ -49,7 +56,7 @@ public class DrivingFeelTests
     /// <summary>Mean lateral g over the last 1.5 s of a 6 s corner at 50 km/h with the steering held at <paramref name="steer"/>.</summary>
     private static float CornerG(string car, float steer)
     {
-        using PlayerCarRig rig = PlayerCarRig.Create(car);
+        using PlayerCarRig rig = Rig(car);
         rig.AccelerateTo(50f / Kmh);
         float sum = 0f;
         int n = 0, step = 0;
@@ -85,7 +92,7 @@ public class DrivingFeelTests
     [MemberData(nameof(PulledCars))]
     public void Full_lock_and_full_throttle_at_30_kmh_never_spins_a_front_or_all_wheel_drive_car(string car)
     {
-        using PlayerCarRig rig = PlayerCarRig.Create(car);
+        using PlayerCarRig rig = Rig(car);
         rig.AccelerateTo(30f / Kmh);
         rig.Drive(throttle: 1f, steer: 1f);
         float worst = 0f;
@@ -102,7 +109,7 @@ public class DrivingFeelTests
     [MemberData(nameof(PushedCars))]
     public void A_rear_drive_car_at_full_lock_and_throttle_comes_back_once_the_keys_are_released(string car)
     {
-        using PlayerCarRig rig = PlayerCarRig.Create(car);
+        using PlayerCarRig rig = Rig(car);
         rig.AccelerateTo(30f / Kmh);
         rig.Drive(throttle: 1f, steer: 1f);
         rig.Seconds(3f);
@@ -117,7 +124,7 @@ public class DrivingFeelTests
     [MemberData(nameof(Cars))]
     public void Reverse_tops_out_between_20_and_40_kmh(string car)
     {
-        using PlayerCarRig rig = PlayerCarRig.Create(car);
+        using PlayerCarRig rig = Rig(car);
         rig.Drive(brake: 1f);
         float fastest = 0f;
         for (int i = 0; i < 600; i++)
@@ -132,7 +139,7 @@ public class DrivingFeelTests
     [MemberData(nameof(Cars))]
     public void A_steady_50_kmh_holds_one_gear_at_town_revs(string car)
     {
-        using PlayerCarRig rig = PlayerCarRig.Create(car);
+        using PlayerCarRig rig = Rig(car);
         rig.AccelerateTo(50f / Kmh);
         Hold(rig, 50f / Kmh, 0f, 3f);
         int gear = rig.Car.CurrentGear;
@@ -151,7 +158,7 @@ public class DrivingFeelTests
     [MemberData(nameof(Cars))]
     public void From_a_1_m_drop_no_tyre_is_drawn_in_the_road_and_the_body_stays_clear(string car)
     {
-        using PlayerCarRig rig = PlayerCarRig.Create(car, position: new Vector3(0f, 1.05f, 0f));
+        using PlayerCarRig rig = Rig(car, position: new Vector3(0f, 1.05f, 0f));
         rig.Steps(1); // the rig settled half a second in the air; drop it from here
         rig.Root.Transform.Position = new Vector3(0f, 1.05f, 0f);
         rig.Body.Velocity = Vector3.Zero;
@@ -179,7 +186,7 @@ public class DrivingFeelTests
     [MemberData(nameof(Cars))]
     public void Keyboard_steering_at_speed_stays_within_the_grip(string car)
     {
-        using PlayerCarRig rig = PlayerCarRig.Create(car, scriptedInput: false);
+        using PlayerCarRig rig = Rig(car, scriptedInput: false);
         ScriptedInput keys = rig.Host.Script;
         keys.Hold(Key.W);
         for (int i = 0; i < 1500 && rig.Car.ForwardSpeed < 80f / Kmh; i++)
@@ -216,7 +223,7 @@ public class DrivingFeelTests
     [Fact]
     public void The_demo_models_drift_assist_and_spin_out_reach_the_players_car_only_when_chosen()
     {
-        using PlayerCarRig rig = PlayerCarRig.Create("Roadster");
+        using PlayerCarRig rig = Rig("Roadster");
         rig.Drive(throttle: 0.2f);
         rig.Steps(2);
         Assert.False(rig.Model.DriftHelper);
