@@ -208,8 +208,14 @@ public static class RosterCars
             wc.SuspensionSpring = new SuspensionSpring(s.Suspension.Spring, s.Suspension.Damper, s.Suspension.TargetPosition);
             wc.Mass = s.Suspension.WheelMass;
             wc.ForwardFriction = forward;
-            wc.SidewaysFriction = sideways;
+            wc.SidewaysFriction = w.Position[2] < 0f ? sideways with { Stiffness = sideways.Stiffness * s.RearSidewaysStiffness } : sideways;
             AddSlipSmoke(colliderObject, own.SlipSmoke, w.Radius);
+            // Beside the changeable rim, not on it: a change of wheels replaces the rim's model.
+            VehicleRigParts.AddRimBlur(tire, wc, rimRadius, w.Width);
+            if (s.VisibleSuspension)
+            {
+                VehicleRigParts.AddSuspension(root, tire, w, s.Suspension.Distance);
+            }
             vehicle.wheels.Add(new CarWheel
             {
                 collider = wc,
