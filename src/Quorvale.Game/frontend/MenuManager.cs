@@ -394,7 +394,7 @@ public sealed partial class MenuManager : Behaviour
         {
             return;
         }
-        PrefManager.PlayerLocalMoney += RewardedCash;
+        PrefManager.AddLocalMoney(RewardedCash);
         UpdateDisplayCash();
         _RewardedSuccess?.SetActive(true);
     }

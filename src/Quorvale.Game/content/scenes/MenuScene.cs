@@ -96,6 +96,26 @@ public static class MenuScene
         BuildRewardedSuccess(canvas, menu);
         BuildUpdatePopUp(scene, canvas, settings);
         BuildLoading(canvas, menu);
+        BuildSaveProblemNotice(canvas);
+    }
+
+    // A strip along the bottom edge, under the garage's buttons, drawn over everything and never in the way of a click.
+    private static void BuildSaveProblemNotice(Canvas canvas)
+    {
+        Image strip = UiFactory.Panel(canvas, "Save Problem Notice", new Colour(0.55f, 0.08f, 0.08f, 0.92f), Vector2.Zero);
+        strip.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        strip.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        strip.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        strip.RectTransform.OffsetMin = new Vector2(0f, -50f);
+        strip.RectTransform.OffsetMax = Vector2.Zero;
+        strip.RaycastTarget = false;
+        Text text = MenuUi.Label(strip, "Text", "", MenuUi.Centre, Vector2.Zero, new Vector2(1800f, 46f), 30f, TextAnchor.MiddleCenter);
+        text.RaycastTarget = false;
+        // On the canvas, not the strip: a hidden strip runs no frames, and this must show it.
+        SaveProblemNotice notice = canvas.Object.AddComponent<SaveProblemNotice>();
+        notice.banner = strip.Object;
+        notice.text = text;
+        strip.Object.SetActive(false);
     }
 
     private static void BuildHome(Canvas canvas, MenuManager menu, UiPadding pages, Func<SceneObject?> dailyRewards)
