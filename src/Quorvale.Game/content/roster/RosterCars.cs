@@ -473,8 +473,9 @@ public static class RosterCars
 
         private static Material SmokeMaterialNamed(string name)
         {
-            Material m = Material.CreateLit(new Colour(1f, 1f, 1f, 0.5f), 0f, 0f, name);
-            m.BlendMode = MaterialBlendMode.Transparent;
+            // The particle shader, so the smoke takes the colour the player picks ("_TintColor");
+            // a lit material would ignore it and stay white.
+            var m = new Material(Shader.Particles, name) { BlendMode = MaterialBlendMode.Transparent };
             m.SetColour(Material.TintColourProperty, new Colour(1f, 1f, 1f, 0.2f));
             return m;
         }
