@@ -10,7 +10,7 @@ public static class RaceTracks
     {
         new RaceTrack("City Circuit", "CityCircuit", "city-circuit", 0, true, new Colour(0.36f, 0.55f, 0.82f), new[] { "Coupe", "Sport", "Muscle", "Compact", "Coupe" }),
         new RaceTrack("Coast Road", "CoastRoad", "coast-road", 5000, false, new Colour(0.42f, 0.64f, 0.90f), new[] { "Sport", "Coupe", "Muscle", "Sport", "Compact" }),
-        new RaceTrack("Rally Loop", "RallyLoop", "rally-loop", 12000, false, new Colour(0.55f, 0.62f, 0.72f), new[] { "Compact", "Coupe", "Sport", "Muscle", "Compact" }),
+        new RaceTrack("Rally Loop", "RallyLoop", "rally-loop", 12000, false, new Colour(0.55f, 0.62f, 0.72f), new[] { "Sport", "Coupe", "Muscle", "Compact", "Sport" }),
     };
 
     public static void RegisterScenes(SceneManager scenes)
