@@ -21,7 +21,6 @@ public static class RaceScreens
 
     private static readonly Vector2 TopLeft = new(0f, 0f);
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
-    private static readonly Vector2 TopRight = new(1f, 0f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Colour Panel = new(0.08f, 0.09f, 0.12f, 0.72f);
 
@@ -67,18 +66,19 @@ public static class RaceScreens
     {
         Image place = UiFactory.Panel(canvas, "Place", Panel, new Vector2(420f, 150f), 24f);
         place.RaycastTarget = false;
-        place.RectTransform.Place(TopCentre, new Vector2(0f, 24f), new Vector2(420f, 150f));
+        // Down the left under the map: the top middle and the right are the driving controls' gauges.
+        place.RectTransform.Place(TopLeft, new Vector2(32f, MapHeight + 160f), new Vector2(420f, 150f));
         race.positionText = Label(place, "Position", 60f, new Vector2(0f, 6f), new Vector2(420f, 76f), Colour.White);
         race.positionText.Bold = true;
         race.lapText = Label(place, "Lap", 40f, new Vector2(0f, 84f), new Vector2(420f, 56f), MenuUi.Accent);
 
         Image times = UiFactory.Panel(canvas, "Times", Panel, new Vector2(420f, 150f), 24f);
         times.RaycastTarget = false;
-        times.RectTransform.Place(TopRight, new Vector2(-32f, 24f), new Vector2(420f, 150f));
+        times.RectTransform.Place(TopLeft, new Vector2(32f, MapHeight + 326f), new Vector2(420f, 150f));
         race.lapTimeText = Label(times, "Lap Time", 40f, new Vector2(0f, 14f), new Vector2(420f, 56f), Colour.White);
         race.bestLapText = Label(times, "Best Lap", 36f, new Vector2(0f, 80f), new Vector2(420f, 56f), MenuUi.SoftText);
 
-        race.infoText = Label(canvas, "Race Info", 38f, new Vector2(-450f, 190f), new Vector2(900f, 56f), Colour.White, TopCentre);
+        race.infoText = Label(canvas, "Race Info", 38f, new Vector2(-450f, 200f), new Vector2(900f, 56f), Colour.White, TopCentre);
         race.infoText.Bold = true;
         race.countdownText = Label(canvas, "Countdown", 220f, new Vector2(-400f, -160f), new Vector2(800f, 300f), MenuUi.Accent, Centre);
         race.countdownText.Bold = true;

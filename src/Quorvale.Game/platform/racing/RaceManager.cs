@@ -160,6 +160,7 @@ public sealed partial class RaceManager : Behaviour
             obj.SetActive(type == Settings.Type);
         }
         SpawnRacers();
+        Rank();
         SetControls(locked: true);
         UpdateHud();
         StartRoutine(CountdownRoutine());
