@@ -8,6 +8,7 @@ using Quorvale.Game;
 using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Content.Tracks;
 using Quorvale.Game.Frontend;
+using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Platform.Racing;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Vehicle;
@@ -125,6 +126,13 @@ public class RaceWindowTests
         }
         Assert.Equal("CoastRoad", s.Host.Scenes.ActiveSceneName);
         RaceManager race = RaceManager.Instance!;
+        // The race start's interstitial: the countdown waits for it, and it is closed with its button.
+        s.Run(3);
+        Assert.NotNull(s.Host.GetSystem<DesktopAdsService>()!.Current);
+        s.Shot("race-5-start-ad.png");
+        Assert.Equal(RacePhase.Grid, race.Phase);
+        s.Click(s.Host.FindObjectsOfType<Button>().First(b => b.Object.Name == "Close" && b.Object.ActiveInHierarchy).Object);
+        Assert.Null(s.Host.GetSystem<DesktopAdsService>()!.Current);
         // Nobody holds the keys here: a computer driver takes the player's car at the start.
         race.autopilotPlayer = true;
         s.Run(2);
@@ -135,7 +143,7 @@ public class RaceWindowTests
         {
             s.Run(1);
         }
-        FrameCapture countdown = s.Shot("race-5-countdown.png");
+        FrameCapture countdown = s.Shot("race-6-countdown.png");
         Assert.Equal(RacePhase.Countdown, race.Phase);
         Assert.True(Bright(countdown, race.countdownText!.RectTransform.ScreenRect) > 300, "countdown digit drawn");
         Assert.Single(race.countdownCameras!.cameras, c => c.ActiveSelf);
@@ -151,7 +159,7 @@ public class RaceWindowTests
         {
             s.Run(1);
         }
-        s.Shot("race-6-first-corner.png");
+        s.Shot("race-7-first-corner.png");
         Assert.Equal(RacePhase.Racing, race.Phase);
         Assert.True(Vector3.Distance(race.PlayerCar!.Transform.Position, corner) <= 25f, "the player's car reached the first corner");
 
@@ -162,7 +170,7 @@ public class RaceWindowTests
             s.Run(1);
         }
         s.Run(10);
-        FrameCapture results = s.Shot("race-7-results.png");
+        FrameCapture results = s.Shot("race-8-results.png");
         Assert.Equal(RacePhase.Finished, race.Phase);
         Assert.True(race.resultsPanel!.ActiveSelf);
         Assert.Equal(4, race.FinishingOrder.Count);

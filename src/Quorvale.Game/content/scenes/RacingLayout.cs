@@ -60,8 +60,8 @@ public static class RacingLayout
 
         info.raceButton = MenuUi.Button(page, "Race Button", "RACE", MenuUi.TopRight, new Vector2(-80f, 720f), new Vector2(860f, 160f), info.Play, MenuUi.Good);
         info.buyTrackButton = MenuUi.Button(page, "Buy Track Button", "", MenuUi.TopRight, new Vector2(-80f, 720f), new Vector2(860f, 160f), info.Buy, MenuUi.Accent);
-        MenuUi.Label(info.buyTrackButton, "Caption", "BUY TRACK  $", MenuUi.Centre, new Vector2(-180f, 0f), new Vector2(420f, 100f), 52f, TextAnchor.MiddleRight).Bold = true;
-        info.itemPrice = MenuUi.Label(info.buyTrackButton, "Price", "", MenuUi.Centre, new Vector2(140f, 0f), new Vector2(300f, 100f), 52f, TextAnchor.MiddleLeft);
+        MenuUi.Label(info.buyTrackButton, "Caption", "BUY TRACK  $", MenuUi.Centre, new Vector2(-220f, 0f), new Vector2(440f, 100f), 52f, TextAnchor.MiddleRight).Bold = true;
+        info.itemPrice = MenuUi.Label(info.buyTrackButton, "Price", "", MenuUi.Centre, new Vector2(170f, 0f), new Vector2(300f, 100f), 52f, TextAnchor.MiddleLeft);
         info.itemPrice.Bold = true;
 
         BuildPrompts(canvas, info);

@@ -255,6 +255,8 @@ public sealed partial class RaceManager : Behaviour
 
     private IEnumerator CountdownRoutine()
     {
+        // The race start shows an interstitial: the count begins once it is closed, not under it.
+        yield return Wait.Until(() => Host.GetSystem<Ads.DesktopAdsService>()?.Current == null);
         Phase = RacePhase.Countdown;
         if (playerCamera != null && countdownCameras != null && countdownCameras.cameras.Count > 0)
         {
