@@ -66,7 +66,7 @@ public static class VehicleRigParts
         rod.Transform.LocalScale = new Vector3(0.016f, 0.016f, 0.3f);
 
         SceneObject body = root.CreateChild("ShockBody" + w.Name);
-        body.Transform.LocalPosition = hubAt + new Vector3(-side * 0.08f, travel + 0.32f, 0f);
+        body.Transform.LocalPosition = hubAt + new Vector3(-side * 0.08f, travel + 0.2f, 0f);
         SceneObject can = body.CreateChild("ShockCan");
         can.AddComponent<MeshFilter>().SharedMesh = p.Rod;
         can.AddComponent<MeshRenderer>().SharedMaterial = p.Metal;
