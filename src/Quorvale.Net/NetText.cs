@@ -18,6 +18,9 @@ public static class NetText
 
     public static readonly TextRule SceneName = new("scene name", 1, 64, IsPathChar);
 
+    /// <summary>A room's level: a scene name, or empty until its master loads one.</summary>
+    public static readonly TextRule Level = new("level", 0, 64, IsPathChar);
+
     public static readonly TextRule ServerMessage = new("message", 0, 200);
 
     private static bool IsNameChar(char c) => char.IsAsciiLetterOrDigit(c) || c == '_';

@@ -127,7 +127,9 @@ public sealed partial class RoomServer
             return;
         }
         var changes = new List<RoomInfo>(_removedRooms.Values);
-        changes.AddRange(_listChanges.Where(r => _rooms.Find(r.Name) == r).Select(r => r.Info()));
+        // A room made unlisted never reaches the lobby, not even its name.
+        changes.RemoveAll(r => !r.IsVisible);
+        changes.AddRange(_listChanges.Where(r => _rooms.Find(r.Name) == r && r.Options.IsVisible).Select(r => r.Info()));
         _listChanges.Clear();
         _removedRooms.Clear();
         if (_lobby.Count == 0)
@@ -239,7 +241,7 @@ public sealed partial class RoomServer
 
         _writer.Begin(MessageKind.JoinedRoom).Text(NetText.RoomName, room.Name).I32(session.ActorNumber).I32(room.MasterActor);
         room.Options.Write(_writer);
-        _writer.Text(NetText.SceneName, room.Level).U8((byte)room.Players.Count);
+        _writer.Text(NetText.Level, room.Level).U8((byte)room.Players.Count);
         foreach (Session player in room.Players)
         {
             new PlayerInfo(player.ActorNumber, player.Nickname).Write(_writer);

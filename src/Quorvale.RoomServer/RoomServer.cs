@@ -41,6 +41,7 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         {
             AutoRecycle = true,
             DisconnectTimeout = _options.DisconnectTimeoutMs,
+            PingInterval = Math.Clamp(_options.DisconnectTimeoutMs / 4, 50, 1000),
             UpdateTime = 5,
         };
     }
