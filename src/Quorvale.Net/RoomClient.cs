@@ -36,6 +36,9 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
     /// <summary>The transport is connecting or connected.</summary>
     public bool IsConnecting => _peer != null;
 
+    /// <summary>The transport is connected (the server may not have greeted it yet).</summary>
+    public bool IsConnected => _peer is { ConnectionState: ConnectionState.Connected };
+
     /// <summary>Connected and greeted by the server: requests may be sent.</summary>
     public bool IsConnectedAndReady { get; private set; }
 
