@@ -153,6 +153,11 @@ public sealed partial class NetworkService : IHostSystem, IDisposable
         {
             return;
         }
+        if (_nickName.Length == 0)
+        {
+            // Until the multiplayer scene sets it from the car, the network name is the stored player name.
+            NickName = Profile.PrefManager.PlayerName;
+        }
         string summary = _host.Store.GetString(RegionSummaryKey, "");
         FixedRegion = summary.Split(';')[0].Trim();
         ServerAddress address;

@@ -45,7 +45,7 @@ public sealed class NetworkView : Behaviour
         return true;
     }
 
-    protected override void OnWake()
+    protected override void OnStart()
     {
         if (IsSceneView)
         {
