@@ -1,0 +1,134 @@
+using System.Numerics;
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Physics;
+using Quorvale.Engine.Rendering;
+using Quorvale.Engine.Rendering.Geometry;
+using Quorvale.Engine.UI;
+using Quorvale.Game.Content.Roster;
+using Quorvale.Game.Content.Scenes;
+using Quorvale.Game.Gameplay;
+using Quorvale.Game.Multiplayer;
+using Quorvale.Game.Platform.CarController;
+using Quorvale.Game.Platform.Networking;
+
+namespace Quorvale.Game.Content.Multiplayer;
+
+/// <summary>
+/// "GamePlay Multiplayer", the scene a room plays in: the shared world with a spawn point
+/// per player slot, the sun and the player camera, the on-screen driving controls, the
+/// spawner (which puts the local car in as it wakes) and the manager with the pause,
+/// settings and loading panels, and the room chat. Other players' cars arrive through the
+/// networking service with their nicknames above them.
+/// </summary>
+public static class MultiplayerScene
+{
+    public const string SceneName = RoomPanelLayout.GameplaySceneName;
+    public const int SpawnPointCount = Net.Protocol.GameRoomMaxPlayers;
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        PlayerCars.Register(scene.Host);
+        (SceneObject city, IReadOnlyList<Transform> spawns) = SharedWorld(scene);
+        yield return 0.6f;
+
+        SceneObject sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = MathUtil.FromEuler(38f, 35f, 0f);
+        Light light = sun.AddComponent<Light>();
+        light.Intensity = 1.15f;
+        light.Colour = new Colour(1f, 0.93f, 0.8f);
+
+        SceneObject eye = scene.CreateObject("PlayerCamera");
+        eye.Tag = Camera.MainCameraTag;
+        eye.Transform.Position = new Vector3(0f, 3f, -7f);
+        Camera camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = 600f;
+        eye.AddComponent<PlayerCamera>();
+
+        DrivingControls controls = DrivingControlsLayout.Create(scene);
+        SceneObject managerHolder = scene.CreateObject("MultiplayerGameManager");
+        MultiplayerGameManager manager = managerHolder.AddComponent<MultiplayerGameManager>();
+        manager.GameCity = city;
+        manager.drivingControlsCanvas = controls.Canvas;
+        manager.breakBtn = controls.BrakeButton;
+
+        SceneObject spawnerHolder = scene.CreateObject("MultiplayerSpawner");
+        MultiplayerSpawner spawner = spawnerHolder.AddComponent<MultiplayerSpawner>();
+        spawner.spawnPoints = spawns.ToArray();
+
+        Hud(scene, manager, spawner);
+        yield return 1f;
+    }
+
+    /// <summary>The world the room drives in and its spawn points, one per player slot.</summary>
+    public static (SceneObject City, IReadOnlyList<Transform> Spawns) SharedWorld(Scene scene)
+    {
+        SceneObject city = scene.CreateObject("GameCity");
+        Mesh apron = GeometryKit.PlaneGrid(600f, 600f, 60, 60, name: "Yard");
+        SceneObject ground = city.CreateChild("Ground");
+        ground.AddComponent<MeshFilter>().SharedMesh = apron;
+        ground.AddComponent<MeshRenderer>().SharedMaterial = Material.CreateLit(new Colour(0.3f, 0.31f, 0.33f), 0.15f, name: "Asphalt");
+        ground.AddComponent<MeshCollider>().SetMesh(apron.Vertices, apron.Triangles);
+        Material block = Material.CreateLit(new Colour(0.55f, 0.6f, 0.68f), 0.2f, name: "Block");
+        for (int i = 0; i < 12; i++)
+        {
+            float angle = i * MathF.Tau / 12f;
+            var size = new Vector3(14f, 10f + (i % 4 * 8f), 14f);
+            SceneObject b = city.CreateChild("Block");
+            b.Transform.Position = new Vector3(MathF.Sin(angle) * 90f, size.Y / 2f, MathF.Cos(angle) * 90f);
+            b.AddComponent<MeshFilter>().SharedMesh = GeometryKit.Box(size, name: "Block");
+            b.AddComponent<MeshRenderer>().SharedMaterial = block;
+            b.AddComponent<BoxCollider>().Size = size;
+        }
+        var spawns = new List<Transform>();
+        for (int i = 0; i < SpawnPointCount; i++)
+        {
+            SceneObject point = city.CreateChild($"Spawn {i + 1}");
+            point.Transform.Position = new Vector3(-18f + (i * 4f), 0.3f, 0f);
+            spawns.Add(point.Transform);
+        }
+        return (city, spawns);
+    }
+
+    private static void Hud(Scene scene, MultiplayerGameManager manager, MultiplayerSpawner spawner)
+    {
+        Canvas canvas = UiFactory.Canvas(scene, "Multiplayer Canvas", 20);
+        RectTransform hud = UiFactory.Element(canvas, "Hud");
+        hud.Stretch();
+        MenuUi.Button(hud, "Pause", "PAUSE", MenuUi.TopLeft, new Vector2(30f, 30f), new Vector2(200f, 80f), () => manager.GamePaused(true), MenuUi.CardColour);
+        MenuUi.Button(hud, "Respawn", "RESPAWN", MenuUi.TopRight, new Vector2(-250f, 30f), new Vector2(220f, 80f), spawner.Spawn, MenuUi.Primary);
+        MenuUi.Button(hud, "Reset", "RESET", MenuUi.TopRight, new Vector2(-500f, 30f), new Vector2(220f, 80f), spawner.ResetVehicle, MenuUi.CardColour);
+
+        Image chatCard = MenuUi.Card(hud, "Chat", MenuUi.TopLeft, new Vector2(30f, 130f), new Vector2(620f, 360f), new Colour(0.05f, 0.06f, 0.09f, 0.6f));
+        NetworkView view = chatCard.Object.AddComponent<NetworkView>();
+        view.ViewId = LobbyManager.ChatViewId;
+        MultiplayerChat chat = chatCard.Object.AddComponent<MultiplayerChat>();
+        (SceneObject content, InputField field) = RoomPanelLayout.ChatBox(chatCard, new Vector2(580f, 250f), new Vector2(430f, 64f));
+        chat.chatLinesContent = content;
+        chat.chatLineTemplate = RoomPanelLayout.ChatLineTemplate(28f, 560f);
+        field.OnSubmit.Add(_ => chat.Chat(field));
+        MenuUi.Button(chatCard, "Send", "SEND", MenuUi.TopLeft, new Vector2(460f, 280f), new Vector2(140f, 64f), () => chat.Chat(field), MenuUi.Primary);
+
+        Image pause = MenuUi.Screen(canvas, "Pause Panel", MenuUi.Dim);
+        Image card = MenuUi.Card(pause, "Card", MenuUi.Centre, Vector2.Zero, new Vector2(700f, 560f), MenuUi.Page);
+        MenuUi.Title(card, "PAUSED", 40f, 64f);
+        MenuUi.Button(card, "Resume", "RESUME", MenuUi.TopCentre, new Vector2(0f, 160f), new Vector2(460f, 100f), () => manager.GamePaused(false), MenuUi.Good);
+        MenuUi.Button(card, "Settings", "SETTINGS", MenuUi.TopCentre, new Vector2(0f, 280f), new Vector2(460f, 100f), () => manager.GameSettings(true), MenuUi.CardColour);
+        MenuUi.Button(card, "Home", "LEAVE ROOM", MenuUi.TopCentre, new Vector2(0f, 400f), new Vector2(460f, 100f), manager.GameHome, MenuUi.Danger);
+        pause.Object.SetActive(false);
+        manager.GamePausePanel = pause.Object;
+
+        SceneObject settingsHolder = scene.CreateObject("Settings");
+        SettingManager settings = settingsHolder.AddComponent<SettingManager>();
+        settings.isGamePlay = true;
+        Image settingsPage = SettingsPanelLayout.Build(canvas, settings, new UiPadding(0f, 120f, 0f, 0f));
+        MenuUi.Button(settingsPage, "Close", "CLOSE", MenuUi.TopRight, new Vector2(-240f, -100f), new Vector2(200f, 80f), () => manager.GameSettings(false), MenuUi.CardColour);
+        settingsPage.Object.SetActive(false);
+        manager.GameSettingPanel = settingsPage.Object;
+
+        Image loading = MenuUi.Screen(canvas, "Loading Panel", MenuUi.Backdrop);
+        MenuUi.Title(loading, "LOADING...", 480f, 80f);
+        loading.Object.SetActive(false);
+        manager.LoadingPanel = loading.Object;
+    }
+}
