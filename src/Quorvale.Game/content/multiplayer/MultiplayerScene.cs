@@ -96,8 +96,8 @@ public static class MultiplayerScene
         RectTransform hud = UiFactory.Element(canvas, "Hud");
         hud.Stretch();
         MenuUi.Button(hud, "Pause", "PAUSE", MenuUi.TopLeft, new Vector2(30f, 30f), new Vector2(200f, 80f), () => manager.GamePaused(true), MenuUi.CardColour);
-        MenuUi.Button(hud, "Respawn", "RESPAWN", MenuUi.TopRight, new Vector2(-250f, 30f), new Vector2(220f, 80f), spawner.Spawn, MenuUi.Primary);
-        MenuUi.Button(hud, "Reset", "RESET", MenuUi.TopRight, new Vector2(-500f, 30f), new Vector2(220f, 80f), spawner.ResetVehicle, MenuUi.CardColour);
+        MenuUi.Button(hud, "Respawn", "RESPAWN", MenuUi.TopRight, new Vector2(-30f, 30f), new Vector2(220f, 80f), spawner.Spawn, MenuUi.Primary);
+        MenuUi.Button(hud, "Reset", "RESET", MenuUi.TopRight, new Vector2(-280f, 30f), new Vector2(220f, 80f), spawner.ResetVehicle, MenuUi.CardColour);
 
         Image chatCard = MenuUi.Card(hud, "Chat", MenuUi.TopLeft, new Vector2(30f, 130f), new Vector2(620f, 360f), new Colour(0.05f, 0.06f, 0.09f, 0.6f));
         NetworkView view = chatCard.Object.AddComponent<NetworkView>();
@@ -122,7 +122,7 @@ public static class MultiplayerScene
         SettingManager settings = settingsHolder.AddComponent<SettingManager>();
         settings.isGamePlay = true;
         Image settingsPage = SettingsPanelLayout.Build(canvas, settings, new UiPadding(0f, 120f, 0f, 0f));
-        MenuUi.Button(settingsPage, "Close", "CLOSE", MenuUi.TopRight, new Vector2(-240f, -100f), new Vector2(200f, 80f), () => manager.GameSettings(false), MenuUi.CardColour);
+        MenuUi.Button(settingsPage, "Close", "CLOSE", MenuUi.TopRight, new Vector2(-40f, -100f), new Vector2(200f, 80f), () => manager.GameSettings(false), MenuUi.CardColour);
         settingsPage.Object.SetActive(false);
         manager.GameSettingPanel = settingsPage.Object;
 

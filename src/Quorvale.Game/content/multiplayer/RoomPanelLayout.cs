@@ -53,9 +53,9 @@ public static class RoomPanelLayout
     {
         Image card = MenuUi.Card(page, "Player", MenuUi.TopLeft, new Vector2(60f, 170f), new Vector2(600f, 700f));
         MenuUi.Label(card, "Heading", "YOUR NAME", MenuUi.TopLeft, new Vector2(30f, 20f), new Vector2(540f, 50f), 30f, TextAnchor.MiddleLeft, MenuUi.SoftText);
-        lobby._PlayerName = MenuUi.Label(card, "Player Name", "", MenuUi.TopLeft, new Vector2(30f, 70f), new Vector2(380f, 70f), 44f);
+        lobby._PlayerName = MenuUi.Label(card, "Player Name", "", MenuUi.TopLeft, new Vector2(30f, 70f), new Vector2(350f, 70f), 44f);
         lobby._PlayerName.Bold = true;
-        MenuUi.Button(card, "Edit", "EDIT", MenuUi.TopRight, new Vector2(-120f, 70f), new Vector2(180f, 70f), () =>
+        MenuUi.Button(card, "Edit", "EDIT", MenuUi.TopRight, new Vector2(-30f, 70f), new Vector2(180f, 70f), () =>
         {
             lobby._EditNickName?.SetActive(true);
             lobby.Click();
@@ -101,7 +101,7 @@ public static class RoomPanelLayout
 
     private static void BuildRoomColumn(Image page, LobbyManager lobby)
     {
-        Image card = MenuUi.Card(page, "Selected Room", MenuUi.TopRight, new Vector2(-660f, 170f), new Vector2(600f, 330f));
+        Image card = MenuUi.Card(page, "Selected Room", MenuUi.TopRight, new Vector2(-60f, 170f), new Vector2(600f, 330f));
         MenuUi.Label(card, "Heading", "ROOM", MenuUi.TopLeft, new Vector2(30f, 20f), new Vector2(540f, 50f), 30f, TextAnchor.MiddleLeft, MenuUi.SoftText);
         Image info = MenuUi.Screen(card, "Join Room Info", Colour.Clear);
         info.RaycastTarget = false;
@@ -119,7 +119,7 @@ public static class RoomPanelLayout
         Text warning = MenuUi.Label(card, "Join Room Warning", "Pick a room from the list to see it here.", MenuUi.TopLeft, new Vector2(30f, 120f), new Vector2(540f, 120f), 32f, TextAnchor.MiddleCenter, MenuUi.SoftText);
         lobby._joimRoomWarning = warning.Object;
 
-        Image chat = MenuUi.Card(page, "Chat", MenuUi.TopRight, new Vector2(-660f, 520f), new Vector2(600f, 350f));
+        Image chat = MenuUi.Card(page, "Chat", MenuUi.TopRight, new Vector2(-60f, 520f), new Vector2(600f, 350f));
         chat.Object.SetActive(false);
         lobby.chatLinesPanel = chat.Object;
         (SceneObject content, InputField field) = ChatBox(chat, new Vector2(560f, 240f), new Vector2(410f, 64f));
@@ -168,7 +168,7 @@ public static class RoomPanelLayout
         entry.roomName = MenuUi.Label(back, "Room Name", "", MenuUi.TopLeft, new Vector2(24f, 8f), new Vector2(360f, 50f), 34f);
         entry.roomName.Bold = true;
         entry.roomName.RaycastTarget = false;
-        entry.maxPlayers = MenuUi.Label(back, "Max Players", "", MenuUi.TopRight, new Vector2(-150f, 8f), new Vector2(130f, 50f), 34f, TextAnchor.MiddleRight, MenuUi.Accent);
+        entry.maxPlayers = MenuUi.Label(back, "Max Players", "", MenuUi.TopRight, new Vector2(-24f, 8f), new Vector2(130f, 50f), 34f, TextAnchor.MiddleRight, MenuUi.Accent);
         entry.maxPlayers.RaycastTarget = false;
         entry.roomFulText = MenuUi.Label(back, "Room Full", "", MenuUi.TopLeft, new Vector2(24f, 54f), new Vector2(490f, 36f), 26f, TextAnchor.MiddleLeft, FullColour);
         entry.roomFulText.RaycastTarget = false;
