@@ -20,6 +20,9 @@ public static class RoomPanelLayout
     public const string GameplaySceneName = "GamePlay Multiplayer";
     public static readonly Colour FullColour = new(0.95f, 0.35f, 0.3f);
 
+    /// <summary>Buttons on a card: a shade lighter than the card, so they read as buttons.</summary>
+    public static readonly Colour CardButton = new(0.27f, 0.32f, 0.45f);
+
     public static SceneObject Build(Canvas canvas, MenuManager menu, UiPadding pages)
     {
         Image page = MenuUi.Screen(canvas, "Room Panel", MenuUi.Page, pages);
@@ -51,7 +54,7 @@ public static class RoomPanelLayout
 
     private static void BuildPlayerColumn(Image page, LobbyManager lobby)
     {
-        Image card = MenuUi.Card(page, "Player", MenuUi.TopLeft, new Vector2(60f, 170f), new Vector2(600f, 700f));
+        Image card = MenuUi.Card(page, "Player", MenuUi.TopLeft, new Vector2(40f, 170f), new Vector2(600f, 700f));
         MenuUi.Label(card, "Heading", "YOUR NAME", MenuUi.TopLeft, new Vector2(30f, 20f), new Vector2(540f, 50f), 30f, TextAnchor.MiddleLeft, MenuUi.SoftText);
         lobby._PlayerName = MenuUi.Label(card, "Player Name", "", MenuUi.TopLeft, new Vector2(30f, 70f), new Vector2(350f, 70f), 44f);
         lobby._PlayerName.Bold = true;
@@ -59,16 +62,16 @@ public static class RoomPanelLayout
         {
             lobby._EditNickName?.SetActive(true);
             lobby.Click();
-        }, MenuUi.CardColour);
+        }, CardButton);
 
         MenuUi.Label(card, "Create Heading", "CREATE A ROOM", MenuUi.TopLeft, new Vector2(30f, 190f), new Vector2(540f, 50f), 30f, TextAnchor.MiddleLeft, MenuUi.SoftText);
         InputField roomName = UiFactory.InputField(card, "Room Name", "Room name", new Vector2(540f, 80f), Net.NetText.RoomName.MaxChars);
         roomName.RectTransform.Place(MenuUi.TopLeft, new Vector2(30f, 245f), new Vector2(540f, 80f));
-        MenuUi.Button(card, "Suggest", "SUGGEST A NAME", MenuUi.TopLeft, new Vector2(30f, 345f), new Vector2(260f, 80f), () =>
+        MenuUi.Button(card, "Suggest", "SUGGEST", MenuUi.TopLeft, new Vector2(30f, 345f), new Vector2(260f, 80f), () =>
         {
             lobby.UpdateRoomCreatFeaild(roomName);
             lobby.Click();
-        }, MenuUi.CardColour);
+        }, CardButton);
         MenuUi.Button(card, "Create", "CREATE", MenuUi.TopLeft, new Vector2(310f, 345f), new Vector2(260f, 80f), () =>
         {
             lobby.CreateRoom(roomName);
@@ -84,7 +87,7 @@ public static class RoomPanelLayout
         {
             lobby.ShareGame();
             lobby.Click();
-        }, MenuUi.CardColour);
+        }, CardButton);
     }
 
     private static void BuildRoomList(Image page, RoomListingMenu listing)
@@ -101,7 +104,7 @@ public static class RoomPanelLayout
 
     private static void BuildRoomColumn(Image page, LobbyManager lobby)
     {
-        Image card = MenuUi.Card(page, "Selected Room", MenuUi.TopRight, new Vector2(-60f, 170f), new Vector2(600f, 330f));
+        Image card = MenuUi.Card(page, "Selected Room", MenuUi.TopRight, new Vector2(-40f, 170f), new Vector2(600f, 330f));
         MenuUi.Label(card, "Heading", "ROOM", MenuUi.TopLeft, new Vector2(30f, 20f), new Vector2(540f, 50f), 30f, TextAnchor.MiddleLeft, MenuUi.SoftText);
         Image info = MenuUi.Screen(card, "Join Room Info", Colour.Clear);
         info.RaycastTarget = false;
@@ -119,7 +122,7 @@ public static class RoomPanelLayout
         Text warning = MenuUi.Label(card, "Join Room Warning", "Pick a room from the list to see it here.", MenuUi.TopLeft, new Vector2(30f, 120f), new Vector2(540f, 120f), 32f, TextAnchor.MiddleCenter, MenuUi.SoftText);
         lobby._joimRoomWarning = warning.Object;
 
-        Image chat = MenuUi.Card(page, "Chat", MenuUi.TopRight, new Vector2(-60f, 520f), new Vector2(600f, 350f));
+        Image chat = MenuUi.Card(page, "Chat", MenuUi.TopRight, new Vector2(-40f, 520f), new Vector2(600f, 350f));
         chat.Object.SetActive(false);
         lobby.chatLinesPanel = chat.Object;
         (SceneObject content, InputField field) = ChatBox(chat, new Vector2(560f, 240f), new Vector2(410f, 64f));
