@@ -96,8 +96,9 @@ public static class MultiplayerScene
         RectTransform hud = UiFactory.Element(canvas, "Hud");
         hud.Stretch();
         MenuUi.Button(hud, "Pause", "PAUSE", MenuUi.TopLeft, new Vector2(30f, 30f), new Vector2(200f, 80f), () => manager.GamePaused(true), MenuUi.CardColour);
-        MenuUi.Button(hud, "Respawn", "RESPAWN", MenuUi.TopRight, new Vector2(-30f, 30f), new Vector2(220f, 80f), spawner.Spawn, MenuUi.Primary);
-        MenuUi.Button(hud, "Reset", "RESET", MenuUi.TopRight, new Vector2(-280f, 30f), new Vector2(220f, 80f), spawner.ResetVehicle, MenuUi.CardColour);
+        // The driving controls own the right-hand column; the room's own buttons line up with PAUSE.
+        MenuUi.Button(hud, "Respawn", "RESPAWN", MenuUi.TopLeft, new Vector2(250f, 30f), new Vector2(220f, 80f), spawner.Spawn, MenuUi.Primary);
+        MenuUi.Button(hud, "Reset", "TO SPAWN", MenuUi.TopLeft, new Vector2(490f, 30f), new Vector2(220f, 80f), spawner.ResetVehicle, MenuUi.CardColour);
 
         Image chatCard = MenuUi.Card(hud, "Chat", MenuUi.TopLeft, new Vector2(30f, 130f), new Vector2(620f, 360f), new Colour(0.05f, 0.06f, 0.09f, 0.6f));
         NetworkView view = chatCard.Object.AddComponent<NetworkView>();

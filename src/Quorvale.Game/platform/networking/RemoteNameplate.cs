@@ -33,7 +33,7 @@ public sealed class RemoteNameplate : Behaviour
         SceneObject plate = Host.CreateObject("Nameplate");
         _label = plate.AddComponent<TextLabel>();
         _label.Text = _nickname;
-        _label.Size = 0.5f;
+        _label.Size = 0.9f;
         _label.FaceCamera = true;
         _label.Colour = new Colour(1f, 0.95f, 0.7f);
         Follow();
