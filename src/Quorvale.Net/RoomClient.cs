@@ -20,9 +20,17 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
     private bool _ownDisconnect;
     private bool _disconnectReported;
     private int _nextViewSlot = 1;
+    private readonly bool _manual;
+    private long _lastUpdateMs;
 
-    public RoomClient(int disconnectTimeoutMs = 5000)
+    /// <param name="disconnectTimeoutMs">Silence after which the server counts as gone.</param>
+    /// <param name="manualMode">
+    /// No transport threads of its own: <see cref="Poll"/> does the receiving and sending. For
+    /// programs that run hundreds of clients (the relay benchmark) on a few threads.
+    /// </param>
+    public RoomClient(int disconnectTimeoutMs = 5000, bool manualMode = false)
     {
+        _manual = manualMode;
         _net = new LiteNetManager(this)
         {
             AutoRecycle = true,
@@ -108,7 +116,15 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
         }
         if (!_net.IsRunning)
         {
-            _net.Start();
+            if (_manual)
+            {
+                _net.StartInManualMode(0);
+                _lastUpdateMs = Environment.TickCount64;
+            }
+            else
+            {
+                _net.Start();
+            }
         }
         ServerAddress = $"{host}:{port}";
         _ownDisconnect = false;
@@ -116,7 +132,7 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
         IPAddress address = Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork)
             ?? throw new SocketException((int)SocketError.HostNotFound);
         _peer = _net.Connect(new IPEndPoint(address, port), ConnectRequest.Create());
-        _net.TriggerUpdate();
+        Flush();
     }
 
     /// <summary>Ends the connection; it is reported as <see cref="DisconnectCause.ClientDisconnect"/> at the next poll.</summary>
@@ -128,19 +144,33 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
         }
         _ownDisconnect = true;
         _peer.Disconnect();
-        _net.TriggerUpdate();
+        Flush();
     }
 
     /// <summary>Delivers what arrived since the last call, then sends what is queued.</summary>
     public void Poll()
     {
+        if (_manual && _net.IsRunning)
+        {
+            long now = Environment.TickCount64;
+            _net.ManualUpdate(now - _lastUpdateMs);
+            _lastUpdateMs = now;
+        }
         _net.PollEvents();
         Flush();
     }
 
     public void Flush()
     {
-        if (_net.IsRunning)
+        if (!_net.IsRunning)
+        {
+            return;
+        }
+        if (_manual)
+        {
+            _net.ManualUpdate(0);
+        }
+        else
         {
             _net.TriggerUpdate();
         }
