@@ -17,8 +17,11 @@ namespace Quorvale.Bench;
 /// the rooms' throughput as a ratio of the bare relay's.
 /// Environment: QUORVALE_RELAY_ROOMS (100), QUORVALE_RELAY_CLIENTS (10), QUORVALE_RELAY_SECONDS (30).
 /// </summary>
-public static class RoomRelayBench
+public static partial class RoomRelayBench
 {
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Terminate(int pid, int signal);
+
     private const int Rate = 20;
     private const int DriverThreads = 4;
     private const double WarmUpSeconds = 3;
@@ -141,7 +144,7 @@ public static class RoomRelayBench
         server.StandardInput.Close();
         if (roomServer)
         {
-            Process.Start("kill", $"-TERM {server.Id}")!.WaitForExit();
+            _ = Terminate(server.Id, 15); // SIGTERM: the server's clean shutdown
         }
         if (!server.WaitForExit(10_000))
         {

@@ -6,8 +6,13 @@ using Quorvale.Net;
 namespace Quorvale.RoomServer.Tests;
 
 /// <summary>The dedicated server as its own process: it listens on the port given and shuts down cleanly on SIGTERM.</summary>
-public sealed class ServerProcessTests
+public sealed partial class ServerProcessTests
 {
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Terminate(int pid, int signal);
+
     private static int FreeUdpPort()
     {
         using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
@@ -60,7 +65,7 @@ public sealed class ServerProcessTests
             }
             Assert.Equal(1, client.Client.ActorNumber);
 
-            Process.Start("kill", $"-TERM {process.Id}")!.WaitForExit();
+            Assert.Equal(0, Terminate(process.Id, SigTerm));
             while (client.Cause == null && Environment.TickCount64 < deadline)
             {
                 client.Client.Poll();
