@@ -188,6 +188,13 @@ public sealed partial class NetworkService : IHostSystem, IDisposable
         {
             return _embedded.Port;
         }
+        if (!PortIsFree(Options.EmbeddedPort))
+        {
+            // Another game on this machine runs its server on the port: join that one, so two
+            // windows side by side meet in the same lobby.
+            Log.Info($"A room server already runs on 127.0.0.1:{Options.EmbeddedPort}; joining it");
+            return Options.EmbeddedPort;
+        }
         var server = new RoomServer.RoomServer(new RoomServer.RoomServerOptions
         {
             Port = Options.EmbeddedPort,
@@ -202,11 +209,27 @@ public sealed partial class NetworkService : IHostSystem, IDisposable
         }
         catch (SocketException)
         {
-            // Another game on this machine runs its server on the port: join that one, so two
-            // windows side by side meet in the same lobby.
+            // Taken between the look and the start: the same as found taken.
             server.Dispose();
             Log.Info($"A room server already runs on 127.0.0.1:{Options.EmbeddedPort}; joining it");
             return Options.EmbeddedPort;
+        }
+    }
+
+    private static bool PortIsFree(int port)
+    {
+        if (port == 0)
+        {
+            return true;
+        }
+        try
+        {
+            using var probe = new UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
         }
     }
 
