@@ -185,6 +185,21 @@ public sealed class RoomFlowTests
     }
 
     [Fact]
+    public void The_server_writes_a_status_line_each_interval()
+    {
+        using var fixture = new ServerFixture(new RoomServerOptions { StatusInterval = TimeSpan.FromMilliseconds(200) });
+        fixture.InRoom("Ann", "Yard");
+        fixture.InRoom("Ben", "Dock");
+        fixture.Until(() =>
+        {
+            lock (fixture.Log)
+            {
+                return fixture.Log.Any(l => l.StartsWith("Room server: 2 rooms, 2 players, 2 connections, ", StringComparison.Ordinal) && l.EndsWith(" messages/s", StringComparison.Ordinal));
+            }
+        }, "a status line counts the rooms and players");
+    }
+
+    [Fact]
     public void Nicknames_reach_the_room()
     {
         using var fixture = new ServerFixture();

@@ -22,6 +22,7 @@ internal sealed class ServerFixture : IDisposable
             MessagesPerSecond = options?.MessagesPerSecond ?? 120,
             MessageBurst = options?.MessageBurst ?? 240,
             MaxBufferedRpcsPerRoom = options?.MaxBufferedRpcsPerRoom ?? 64,
+            StatusInterval = options?.StatusInterval ?? TimeSpan.FromMinutes(1),
             Log = line =>
             {
                 lock (Log)
