@@ -1,21 +1,22 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
-using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
-using Quorvale.Engine.Rendering.Geometry;
 using Quorvale.Engine.UI;
+using Quorvale.Game.Content.City;
+using Quorvale.Game.Content.Placement;
 using Quorvale.Game.Content.Roster;
 using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Multiplayer;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.Networking;
+using Quorvale.Game.Profile;
 
 namespace Quorvale.Game.Content.Multiplayer;
 
 /// <summary>
-/// "GamePlay Multiplayer", the scene a room plays in: the shared world with a spawn point
-/// per player slot, the sun and the player camera, the on-screen driving controls, the
+/// "GamePlay Multiplayer", the scene a room plays in: the open city (the one free driving
+/// uses) with a spawn point per player slot in a queue on the avenue, the sun and the player camera, the on-screen driving controls, the
 /// spawner (which puts the local car in as it wakes) and the manager with the pause,
 /// settings and loading panels, and the room chat. Other players' cars arrive through the
 /// networking service with their nicknames above them.
@@ -23,14 +24,27 @@ namespace Quorvale.Game.Content.Multiplayer;
 public static class MultiplayerScene
 {
     public const string SceneName = RoomPanelLayout.GameplaySceneName;
-    public const int SpawnPointCount = Net.Protocol.GameRoomMaxPlayers;
+
+    /// <summary>The placement file of the room's spawn points, one per player slot, in the city.</summary>
+    public const string SpawnsFile = "multiplayer-spawns";
 
     public static IEnumerable<float> Build(Scene scene)
     {
         PlayerCars.Register(scene.Host);
-        (SceneObject city, IReadOnlyList<Transform> spawns) = SharedWorld(scene);
-        yield return 0.6f;
+        PlacementRegistry registry = CityTemplate.CreateRegistry();
+        IReadOnlyList<PlacementSet> files = CityTemplate.Load(registry);
+        PlacementSet slots = PlacementLoader.LoadContent(SpawnsFile, registry);
+        yield return 0.3f;
 
+        SceneObject city = CityTemplate.Build(scene, files);
+        IReadOnlyList<Transform> spawns = SpawnPoints(scene, city, slots);
+        yield return 0.8f;
+
+        Renderer.For(scene.Host).Environment = new RenderEnvironment
+        {
+            AmbientSky = new Colour(0.43f, 0.49f, 0.58f),
+            AmbientGround = new Colour(0.26f, 0.24f, 0.21f),
+        };
         SceneObject sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(38f, 35f, 0f);
         Light light = sun.AddComponent<Light>();
@@ -39,10 +53,13 @@ public static class MultiplayerScene
 
         SceneObject eye = scene.CreateObject("PlayerCamera");
         eye.Tag = Camera.MainCameraTag;
-        eye.Transform.Position = new Vector3(0f, 3f, -7f);
         Camera camera = eye.AddComponent<Camera>();
         camera.FieldOfView = 60f;
-        camera.FarClip = 600f;
+        float far = PrefManager.SettingCameraFar;
+        camera.FarClip = float.IsFinite(far) && far is >= 100f and <= 2000f ? far : GamePlayScene.DefaultFarClip;
+        camera.BackgroundColour = GamePlayScene.SkyColour;
+        camera.HorizonColour = GamePlayScene.HorizonColour;
+        camera.FogStart = 0.45f;
         eye.AddComponent<PlayerCamera>();
 
         DrivingControls controls = DrivingControlsLayout.Create(scene);
@@ -60,34 +77,16 @@ public static class MultiplayerScene
         yield return 1f;
     }
 
-    /// <summary>The world the room drives in and its spawn points, one per player slot.</summary>
-    public static (SceneObject City, IReadOnlyList<Transform> Spawns) SharedWorld(Scene scene)
+    /// <summary>
+    /// The room's spawn points, built under the city from their file; should that file give
+    /// none, the city's own spawn points serve (scattered, but on the road).
+    /// </summary>
+    private static IReadOnlyList<Transform> SpawnPoints(Scene scene, SceneObject city, PlacementSet slots)
     {
-        SceneObject city = scene.CreateObject("GameCity");
-        Mesh apron = GeometryKit.PlaneGrid(600f, 600f, 60, 60, name: "Yard");
-        SceneObject ground = city.CreateChild("Ground");
-        ground.AddComponent<MeshFilter>().SharedMesh = apron;
-        ground.AddComponent<MeshRenderer>().SharedMaterial = Material.CreateLit(new Colour(0.3f, 0.31f, 0.33f), 0.15f, name: "Asphalt");
-        ground.AddComponent<MeshCollider>().SetMesh(apron.Vertices, apron.Triangles);
-        Material block = Material.CreateLit(new Colour(0.55f, 0.6f, 0.68f), 0.2f, name: "Block");
-        for (int i = 0; i < 12; i++)
-        {
-            float angle = i * MathF.Tau / 12f;
-            var size = new Vector3(14f, 10f + (i % 4 * 8f), 14f);
-            SceneObject b = city.CreateChild("Block");
-            b.Transform.Position = new Vector3(MathF.Sin(angle) * 90f, size.Y / 2f, MathF.Cos(angle) * 90f);
-            b.AddComponent<MeshFilter>().SharedMesh = GeometryKit.Box(size, name: "Block");
-            b.AddComponent<MeshRenderer>().SharedMaterial = block;
-            b.AddComponent<BoxCollider>().Size = size;
-        }
-        var spawns = new List<Transform>();
-        for (int i = 0; i < SpawnPointCount; i++)
-        {
-            SceneObject point = city.CreateChild($"Spawn {i + 1}");
-            point.Transform.Position = new Vector3(-18f + (i * 4f), 0.3f, 0f);
-            spawns.Add(point.Transform);
-        }
-        return (city, spawns);
+        SceneObject root = scene.Host.Instantiate(slots.Template, Vector3.Zero, Quaternion.Identity, city.Transform);
+        root.Name = "Room Spawns";
+        IReadOnlyList<Transform> points = CityTemplate.OfKind(root, MarkerKinds.Spawn).Select(p => p.Transform).ToArray();
+        return points.Count > 0 ? points : CityTemplate.SpawnPoints(city);
     }
 
     private static void Hud(Scene scene, MultiplayerGameManager manager, MultiplayerSpawner spawner)
