@@ -15,7 +15,8 @@ namespace Quorvale.Bench;
 /// few threads. Reported per side: states delivered per second, the share of those
 /// expected, p50/p99 latency from send to delivery, and server CPU (% of one core); then
 /// the rooms' throughput as a ratio of the bare relay's.
-/// Environment: QUORVALE_RELAY_ROOMS (100), QUORVALE_RELAY_CLIENTS (10), QUORVALE_RELAY_SECONDS (30).
+/// Environment: QUORVALE_RELAY_ROOMS (100), QUORVALE_RELAY_CLIENTS (10), QUORVALE_RELAY_SECONDS (30),
+/// QUORVALE_RELAY_THREADS (8, the client threads; their polling is most of the measured latency).
 /// </summary>
 public static partial class RoomRelayBench
 {
@@ -23,7 +24,6 @@ public static partial class RoomRelayBench
     private static partial int Terminate(int pid, int signal);
 
     private const int Rate = 20;
-    private const int DriverThreads = 4;
     private const double WarmUpSeconds = 3;
 
     public static void Run()
@@ -31,7 +31,8 @@ public static partial class RoomRelayBench
         int rooms = EnvInt("QUORVALE_RELAY_ROOMS", 100);
         int perRoom = EnvInt("QUORVALE_RELAY_CLIENTS", 10);
         int seconds = EnvInt("QUORVALE_RELAY_SECONDS", 30);
-        Console.WriteLine($"relay: {rooms} rooms x {perRoom} clients x {Rate} states/s for {seconds} s (after {WarmUpSeconds} s warm-up)");
+        _driverThreads = EnvInt("QUORVALE_RELAY_THREADS", 8);
+        Console.WriteLine($"relay: {rooms} rooms x {perRoom} clients x {Rate} states/s for {seconds} s (after {WarmUpSeconds} s warm-up), clients on {_driverThreads} threads");
         Result bare = Measure(roomServer: false, rooms, perRoom, seconds);
         Result real = Measure(roomServer: true, rooms, perRoom, seconds);
         double expected = rooms * perRoom * (perRoom - 1.0) * Rate;
@@ -42,6 +43,8 @@ public static partial class RoomRelayBench
         }
         Console.WriteLine($"  room server / bare relay throughput: {real.DeliveredPerSecond / bare.DeliveredPerSecond:0.00}x, p99 {real.P99 / bare.P99:0.00}x, CPU {real.ServerCpu / Math.Max(1e-9, bare.ServerCpu):0.00}x");
     }
+
+    private static int _driverThreads = 8;
 
     private sealed record Result(double DeliveredPerSecond, double P50, double P99, double ServerCpu);
 
@@ -85,11 +88,11 @@ public static partial class RoomRelayBench
         int port = FreePort();
         using Process server = StartServer(roomServer, port);
         var clock = Stopwatch.StartNew();
-        var drivers = Enumerable.Range(0, DriverThreads).Select(_ => new Driver()).ToArray();
+        var drivers = Enumerable.Range(0, _driverThreads).Select(_ => new Driver()).ToArray();
         bool measuring = false;
         for (int i = 0; i < rooms * perRoom; i++)
         {
-            Driver driver = drivers[i % DriverThreads];
+            Driver driver = drivers[i % _driverThreads];
             var client = new RoomClient(disconnectTimeoutMs: 15000, manualMode: true);
             int room = i / perRoom;
             client.CarStateReceived += (_, _, state) =>
