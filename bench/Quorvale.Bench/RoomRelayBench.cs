@@ -33,8 +33,14 @@ public static partial class RoomRelayBench
         int seconds = EnvInt("QUORVALE_RELAY_SECONDS", 30);
         _driverThreads = EnvInt("QUORVALE_RELAY_THREADS", 8);
         Console.WriteLine($"relay: {rooms} rooms x {perRoom} clients x {Rate} states/s for {seconds} s (after {WarmUpSeconds} s warm-up), clients on {_driverThreads} threads");
+        // QUORVALE_RELAY_ROOMS_FIRST=1 runs the sides the other way round, to see whether order matters on a busy machine.
+        bool roomsFirst = Environment.GetEnvironmentVariable("QUORVALE_RELAY_ROOMS_FIRST") == "1";
+        Result real = roomsFirst ? Measure(roomServer: true, rooms, perRoom, seconds) : null!;
         Result bare = Measure(roomServer: false, rooms, perRoom, seconds);
-        Result real = Measure(roomServer: true, rooms, perRoom, seconds);
+        if (!roomsFirst)
+        {
+            real = Measure(roomServer: true, rooms, perRoom, seconds);
+        }
         double expected = rooms * perRoom * (perRoom - 1.0) * Rate;
         Console.WriteLine($"  {"side",-12}{"delivered/s",14}{"of expected",13}{"p50 ms",9}{"p99 ms",9}{"server CPU",12}");
         foreach ((string name, Result r) in new[] { ("bare relay", bare), ("room server", real) })
