@@ -169,8 +169,9 @@ public sealed class RobustnessTests
             fixture.Until(() => flooder.Cause != null, "the flooder is cut off");
             Assert.Equal(DisconnectCause.Kicked, flooder.Cause);
             Assert.Contains("more messages than allowed", flooder.Reason, StringComparison.Ordinal);
-            // Ben heard at most the burst the server allows before it stepped in.
-            Assert.True(ben.Rpcs.Count <= 240, $"{ben.Rpcs.Count} calls relayed");
+            // Ben heard at most what the server allows before it stepped in: the burst and a second's worth.
+            var limits = new RoomServerOptions();
+            Assert.True(ben.Rpcs.Count <= limits.MessageBurst + limits.MessagesPerSecond, $"{ben.Rpcs.Count} calls relayed");
             AssertBystandersUntouched(fixture, ann, ben, 50);
         }
     }

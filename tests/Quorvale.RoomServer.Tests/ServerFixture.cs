@@ -53,7 +53,8 @@ internal sealed class ServerFixture : IDisposable
         TestClient client = Connect(name);
         client.Client.SetNickname(name);
         client.Client.JoinLobby();
-        Until(() => client.Client.InLobby, $"{name} joins the lobby");
+        // The lobby's first room list follows the join in its own message, perhaps a poll later.
+        Until(() => client.Client.InLobby && client.Events.Any(e => e.StartsWith("room list", StringComparison.Ordinal)), $"{name} joins the lobby");
         return client;
     }
 
