@@ -20,6 +20,8 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
     private bool _ownDisconnect;
     private bool _disconnectReported;
     private int _nextViewSlot = 1;
+    private Task<IPAddress[]>? _resolving;
+    private int _resolvingPort;
     private readonly bool _manual;
     private long _lastUpdateMs;
 
@@ -42,7 +44,7 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
     }
 
     /// <summary>The transport is connecting or connected.</summary>
-    public bool IsConnecting => _peer != null;
+    public bool IsConnecting => _peer != null || _resolving != null;
 
     /// <summary>The transport is connected (the server may not have greeted it yet).</summary>
     public bool IsConnected => _peer is { ConnectionState: ConnectionState.Connected };
@@ -110,7 +112,7 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
     /// <summary>Starts connecting; the outcome arrives as <see cref="ConnectedToMaster"/> or <see cref="Disconnected"/>.</summary>
     public void Connect(string host, int port)
     {
-        if (_peer != null)
+        if (IsConnecting)
         {
             throw new InvalidOperationException("Already connected or connecting.");
         }
@@ -129,15 +131,51 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
         ServerAddress = $"{host}:{port}";
         _ownDisconnect = false;
         _disconnectReported = false;
-        IPAddress address = Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork)
-            ?? throw new SocketException((int)SocketError.HostNotFound);
+        if (IPAddress.TryParse(host, out IPAddress? literal))
+        {
+            ConnectTo(literal, port);
+            return;
+        }
+        // A name is looked up off the caller's thread (a frame must never wait on DNS); the
+        // connection starts at the poll that finds the answer.
+        _resolvingPort = port;
+        _resolving = Dns.GetHostAddressesAsync(host);
+    }
+
+    private void ConnectTo(IPAddress address, int port)
+    {
         _peer = _net.Connect(new IPEndPoint(address, port), ConnectRequest.Create());
         Flush();
+    }
+
+    private void FinishResolving()
+    {
+        if (_resolving is not { IsCompleted: true } lookup)
+        {
+            return;
+        }
+        _resolving = null;
+        IPAddress? address = lookup.IsCompletedSuccessfully
+            ? lookup.GetAwaiter().GetResult().FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork)
+            : null;
+        if (address == null || _ownDisconnect)
+        {
+            _disconnectReported = true;
+            Disconnected?.Invoke(_ownDisconnect ? DisconnectCause.ClientDisconnect : DisconnectCause.ConnectionFailed, _ownDisconnect ? "" : $"no address for {ServerAddress}");
+            return;
+        }
+        ConnectTo(address, _resolvingPort);
     }
 
     /// <summary>Ends the connection; it is reported as <see cref="DisconnectCause.ClientDisconnect"/> at the next poll.</summary>
     public void Disconnect()
     {
+        if (_resolving != null)
+        {
+            // Still looking the name up: nothing to close; the lookup's answer is dropped at the next poll.
+            _ownDisconnect = true;
+            return;
+        }
         if (_peer == null)
         {
             return;
@@ -150,6 +188,7 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
     /// <summary>Delivers what arrived since the last call, then sends what is queued.</summary>
     public void Poll()
     {
+        FinishResolving();
         if (_manual && _net.IsRunning)
         {
             long now = Environment.TickCount64;

@@ -200,6 +200,30 @@ public sealed class RoomFlowTests
     }
 
     [Fact]
+    public void A_server_named_by_host_name_is_looked_up_off_the_thread_and_a_name_with_no_address_fails_cleanly()
+    {
+        using var fixture = new ServerFixture();
+        using var named = new TestClient("Named");
+        named.Client.Connect("localhost", fixture.Server.Port);
+        Assert.True(named.Client.IsConnecting);
+        fixture.Until(() =>
+        {
+            named.Client.Poll();
+            return named.Client.IsConnectedAndReady;
+        }, "a client connects by host name");
+
+        using var lost = new TestClient("Lost");
+        lost.Client.Connect("no-such-host.invalid", fixture.Server.Port);
+        fixture.Until(() =>
+        {
+            lost.Client.Poll();
+            return lost.Cause != null;
+        }, "the lookup fails", 20);
+        Assert.Equal(DisconnectCause.ConnectionFailed, lost.Cause);
+        Assert.False(lost.Client.IsConnecting);
+    }
+
+    [Fact]
     public void Nicknames_reach_the_room()
     {
         using var fixture = new ServerFixture();
