@@ -31,9 +31,13 @@ public sealed class StateInterpolatorTests
         Assert.True(states.TrySample(100.03 + 0.6 + StateInterpolator.Delay, out CarNetworkState ahead));
         Assert.Equal(6f, ahead.Position.X, 3);
         Assert.False(states.TrySample(100.03 + 0.5 + StateInterpolator.MaxExtrapolation + 0.05 + StateInterpolator.Delay, out _));
+        // The sender's clock falls a second behind (a long frame there): its next state is shown, not dropped as stale.
+        states.Push(0.55, 12, At(5.5f), localTime: 100.03 + 1.55);
+        Assert.True(states.TrySample(100.03 + 1.55 + StateInterpolator.Delay, out CarNetworkState after));
+        Assert.Equal(5.5f, after.Position.X, 3);
         // An old or repeated state changes nothing.
-        states.Push(0.2, 3, At(99f), 100.5);
-        Assert.True(states.TrySample(100.03 + 0.2 + StateInterpolator.Delay, out CarNetworkState old));
-        Assert.Equal(2f, old.Position.X, 3);
+        states.Push(0.2, 3, At(99f), 101.6);
+        Assert.True(states.TrySample(100.03 + 1.55 + StateInterpolator.Delay, out CarNetworkState same));
+        Assert.Equal(5.5f, same.Position.X, 3);
     }
 }

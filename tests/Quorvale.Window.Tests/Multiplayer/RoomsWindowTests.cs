@@ -95,20 +95,24 @@ public class RoomsWindowTests
         {
             ads.CloseAd();
         }
+        // Robo drives north at 10 m/s, one state a frame, stamped with the game's own frame clock
+        // (the window runs fixed 1/60 s frames however long a frame really takes): a second of driving.
         uint sequence = 0;
-        long end = Environment.TickCount64 + 1500;
         Until(() =>
         {
-            robo.SendCarState(car, new CarStateData(++sequence, sequence * 0.05f, new Vector3(1.75f, 0.6f, 110f + (sequence * 0.5f)), Quaternion.Identity, new Vector3(0f, 0f, 10f), Vector3.Zero, 0.5f, 0f, 0f, 0f, false, false, 2, 0));
-            return Environment.TickCount64 > end;
+            sequence++;
+            float t = sequence * Frame;
+            robo.SendCarState(car, new CarStateData(sequence, t, new Vector3(1.75f, 0.6f, 110f + (t * 10f)), Quaternion.Identity, new Vector3(0f, 0f, 10f), Vector3.Zero, 0.5f, 0f, 0f, 0f, false, false, 2, 0));
+            return sequence >= 60;
         }, "Robo drives a while");
+        Run(host, 10);
         FrameCapture room = Shot(host, "rooms-3-in-room.png");
         MultiplayerChat chat = host.FindObjectOfType<MultiplayerChat>()!;
         Assert.Equal(new[] { "Robo : Welcome to the harbour" }, ChatLog.Lines(chat.chatLinesContent!).Select(l => l.text!.Value));
         UiRect chatLines = Rect(host, "Multiplayer Canvas/Hud/Chat/Chat Lines");
         Assert.True(Pixels.CountBright(room, (int)chatLines.X, (int)chatLines.Y, (int)chatLines.Width, (int)chatLines.Height) > 100, "the chat line drawn");
         NetworkView roboCar = host.FindObjectsOfType<NetworkView>().Single(v => v.ViewId == car);
-        Assert.True(roboCar.Transform.Position.Z > 112f, $"Robo's car moved ({roboCar.Transform.Position})");
+        Assert.True(roboCar.Transform.Position.Z > 115f, $"Robo's car moved ({roboCar.Transform.Position})");
         Assert.Equal("Robo", roboCar.GetComponent<RemoteNameplate>()!.Label!.Text);
     }
 

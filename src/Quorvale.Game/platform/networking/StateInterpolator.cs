@@ -9,7 +9,8 @@ namespace Quorvale.Game.Platform.Networking;
 /// between the two states around that moment, and past the newest state extrapolates along
 /// its velocity for at most <see cref="MaxExtrapolation"/> seconds before it stops guessing.
 /// The sender's clock is mapped onto ours by the smallest gap seen (the fastest packet), let
-/// drift up slowly so a change of route does not freeze the car.
+/// drift up slowly so a change of route does not freeze the car, and mapped afresh when a
+/// state arrives that is already too old to show (the sender's clock fell behind).
 /// </summary>
 public sealed class StateInterpolator
 {
@@ -32,7 +33,17 @@ public sealed class StateInterpolator
             return; // older or repeated: the transport's sequencing already keeps the newest
         }
         double offset = localTime - senderTime;
-        _offset = _offset is { } known ? Math.Min(known + OffsetDrift, offset) : offset;
+        if (_offset is { } known)
+        {
+            // A state older than anything we would still show means the sender's clock fell
+            // behind (a long frame there): map the clocks afresh rather than drift for seconds.
+            double playback = localTime - known - Delay;
+            _offset = senderTime < playback - MaxExtrapolation ? offset : Math.Min(known + OffsetDrift, offset);
+        }
+        else
+        {
+            _offset = offset;
+        }
         _states.Add((senderTime, sequence, state));
         if (_states.Count > Capacity)
         {
