@@ -22,6 +22,7 @@ public static class GameScenes
         scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(GamePlayScene.SceneName, GamePlayScene.Build);
         Tracks.RaceTracks.RegisterScenes(scenes);
+        scenes.Register(Multiplayer.MultiplayerScene.SceneName, Multiplayer.MultiplayerScene.Build);
         scenes.Register(UiGallery.SceneName, UiGallery.Build);
         scenes.Register(RenderShowcase.SceneName, RenderShowcase.Build);
         scenes.Register(PhysicsPlayground.SceneName, PhysicsPlayground.Build);
