@@ -105,7 +105,7 @@ public static class TrackKinds
         BoxCollider trigger = obj.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = p.GetVector("gate");
-        trigger.Center = new Vector3(0f, trigger.Size.Y * 0.5f - 1f, 0f);
+        trigger.Center = new Vector3(0f, (trigger.Size.Y * 0.5f) - 1f, 0f);
         WaypointNode node = obj.GetComponent<WaypointNode>() ?? obj.AddComponent<WaypointNode>();
         node.firstNode = p.GetFlag("first");
         node.targetSpeed = p.GetNumber("speed");
@@ -329,8 +329,7 @@ public static class TrackKinds
     {
         build.Object.Tag = tag;
         Vector3 size = build.Placed.GetVector("size");
-        BoxCollider trigger = PlacementShapes.BoxCollider(build.Object, size, size.Y * 0.5f - 1f, isTrigger: true);
-        _ = trigger;
+        PlacementShapes.BoxCollider(build.Object, size, (size.Y * 0.5f) - 1f, isTrigger: true);
     });
 
     private static void BuildDirtField(PlacementBuild build)
