@@ -266,24 +266,37 @@ public static class TrackKinds
     {
         var b = new MeshBuilder();
         int n = line.Count;
-        for (int i = 0; i <= n; i++)
+        // Each face has its own vertices and a level normal across the line, so the band
+        // is lit evenly from either side (shared vertices would average the normals away).
+        foreach (float face in new[] { 1f, -1f })
         {
-            Vector3 p = line[i % n];
-            float low = bottom < 0f ? MathF.Min(p.Y, 0f) + bottom * 0.05f : p.Y + bottom;
-            b.AddVertex(new Vector3(p.X, low, p.Z), Vector3.UnitY, new Vector2(0f, i));
-            b.AddVertex(new Vector3(p.X, p.Y + top, p.Z), Vector3.UnitY, new Vector2(1f, i));
-        }
-        for (int i = 0; i < n; i++)
-        {
-            int a = 2 * i;
-            // Both faces, so the band shows and stops from either side.
-            b.AddTriangle(a, a + 1, a + 3);
-            b.AddTriangle(a, a + 3, a + 2);
-            b.AddTriangle(a, a + 3, a + 1);
-            b.AddTriangle(a, a + 2, a + 3);
+            int first = b.VertexCount;
+            for (int i = 0; i <= n; i++)
+            {
+                Vector3 p = line[i % n];
+                Vector3 along = line[(i + 1) % n] - line[(i - 1 + n) % n];
+                along.Y = 0f;
+                Vector3 normal = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along)) * face;
+                float low = bottom < 0f ? MathF.Min(p.Y, 0f) + (bottom * 0.05f) : p.Y + bottom;
+                b.AddVertex(new Vector3(p.X, low, p.Z), normal, new Vector2(0f, i));
+                b.AddVertex(new Vector3(p.X, p.Y + top, p.Z), normal, new Vector2(1f, i));
+            }
+            for (int i = 0; i < n; i++)
+            {
+                int a = first + (2 * i);
+                if (face > 0f)
+                {
+                    b.AddTriangle(a, a + 1, a + 3);
+                    b.AddTriangle(a, a + 3, a + 2);
+                }
+                else
+                {
+                    b.AddTriangle(a, a + 3, a + 1);
+                    b.AddTriangle(a, a + 2, a + 3);
+                }
+            }
         }
         Mesh mesh = b.ToMesh(name);
-        mesh.RecalculateNormals();
         SceneObject wall = build.Object.CreateChild(name);
         PlacementShapes.Draw(wall, mesh, material);
         if (collide)
