@@ -58,7 +58,8 @@ public sealed class RaceRunTests(ITestOutputHelper output)
             string.Format(CultureInfo.InvariantCulture, "{0}. {1} laps {2} score {3:0}{4}", r.Place, r.RacerName, r.LapsDone, r.Score, r.Out ? " out" : ""))) + $"; reward {race.Reward}");
 
         // The reward for the place is added to the cash once, however long the results stay up.
-        Assert.Equal(player.Finished ? RaceRewards.For(player.Place) : 0, race.Reward);
+        bool placed = type != RaceType.Drift || player.Place <= 3;
+        Assert.Equal(player.Finished && placed ? RaceRewards.For(player.Place) : 0, race.Reward);
         rig.Host.RunFrames(100);
         Assert.Equal(1000 + race.Reward, PrefManager.PlayerLocalMoney);
 

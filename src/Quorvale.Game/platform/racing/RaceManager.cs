@@ -315,10 +315,16 @@ public sealed partial class RaceManager : Behaviour
             pilot.agressiveAI = false;
             if (Settings.Type == RaceType.Drift)
             {
-                // Turns taken with the handbrake, so the detector has drifts to score.
-                pilot.handbrakeThreshold = 25f;
-                pilot.handbrakeMinSpeed = 22f;
+                // Corners taken too fast and with the handbrake, so the detector has drifts to score.
+                pilot.handbrakeThreshold = 8f;
+                pilot.handbrakeMinSpeed = 20f;
+                pilot.targetSpeedScale = 1.25f;
             }
+        }
+        if (Settings.Type == RaceType.Drift && PlayerCar?.GetComponent<StuntDetector>() is { } stunts)
+        {
+            // Outside the city the detector stands idle; a drift race is what it is for.
+            stunts.isActive = true;
         }
         SetControls(locked: false);
     }
@@ -571,7 +577,9 @@ public sealed partial class RaceManager : Behaviour
         {
             _paid = true;
             bool finished = player.Finished;
-            Reward = finished ? RaceRewards.For(player.Place) : 0;
+            // A drift race below its lowest bar (place 4) wins nothing.
+            bool placed = Settings.Type != RaceType.Drift || player.Place <= 3;
+            Reward = finished && placed ? RaceRewards.For(player.Place) : 0;
             if (Reward >= 1)
             {
                 PrefManager.AddLocalMoney(Reward);
