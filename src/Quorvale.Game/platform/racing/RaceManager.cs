@@ -325,6 +325,8 @@ public sealed partial class RaceManager : Behaviour
         {
             // Outside the city the detector stands idle; a drift race is what it is for.
             stunts.isActive = true;
+            // The points go to the race (its reward pays for them), not to cash drift by drift.
+            stunts.payDrifts = false;
         }
         SetControls(locked: false);
     }
