@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Quorvale.Engine.Core;
+using Quorvale.Engine.Hosting;
+using Quorvale.Engine.Input;
+using Quorvale.Engine.Rendering;
+using Quorvale.Engine.Rendering.Backend;
+using Quorvale.Game;
+using Quorvale.Game.Content.Showcase;
+using Quorvale.Game.Content.Showcase.Demo;
+using Quorvale.Game.Gameplay;
+using Quorvale.Game.Stunts;
+
+namespace Quorvale.Bench;
+
+/// <summary>
+/// Whole frames of the game's 3D scenes in a 1280x720 window at every quality level: the
+/// vehicle demo with all eleven vehicles spawned, the parked roster ("PlayerCars") and the
+/// render showcase. Each frame is a fixed 1/60 s step, so every run does the same game
+/// work. Levels are measured in turn within each round (so load on a shared machine falls
+/// on all of them alike) and the median of the rounds is printed, as frames per second and
+/// milliseconds. The scene's shadows follow the settings panel's preset for the level,
+/// except the showcase, which always draws them. Needs a display (run under xvfb-run).
+/// </summary>
+public static class ScenesBench
+{
+    private const int Rounds = 5;
+    private const int SettleFrames = 20;
+    private const int MeasuredFrames = 60;
+    private const float Step = 1f / 60f;
+
+    private static readonly string[] Scenes = { VehicleDemo.SceneName, PlayerCarsScene.SceneName, RenderShowcase.SceneName };
+
+    public static void Run()
+    {
+        string? problem = DisplayCheck.FindProblem();
+        if (problem != null)
+        {
+            Console.WriteLine($"scenes: skipped ({problem})");
+            return;
+        }
+        using var host = new DesktopHost(
+            new HostOptions { Input = new ScriptedInput() },
+            new WindowSettings { Width = 1280, Height = 720, VSync = false, Resizable = false });
+        host.Overlay.Visible = false;
+        GameSetup.Configure(host);
+        host.Open();
+        var backend = (RaylibRenderBackend)Renderer.For(host).Backend;
+        (int width, int height) = (host.Window!.Width, host.Window.Height);
+        foreach (string scene in Scenes)
+        {
+            Load(host, scene);
+            // Until tiered compilation has settled the first frames say little; run the scene a while first.
+            RunFor(host, 3.0);
+            var samples = new List<double>[4];
+            for (int level = 0; level < 4; level++)
+            {
+                samples[level] = new List<double>();
+            }
+            var draws = new int[4];
+            var shadows = new string[4];
+            for (int round = 0; round < Rounds; round++)
+            {
+                for (int level = 0; level < 4; level++)
+                {
+                    SetLevel(host, scene, level);
+                    Frames(host, SettleFrames);
+                    samples[level].Add(Frames(host, MeasuredFrames));
+                    draws[level] = backend.LastDrawCalls;
+                    shadows[level] = host.Quality.Shadows ? $"shadows {host.Quality.ShadowDistance:0} m" : "no shadows";
+                }
+            }
+            for (int level = 0; level < 4; level++)
+            {
+                double ms = Median(samples[level]);
+                Console.WriteLine(
+                    $"scenes: {scene,-14} {width}x{height} level {level} ({QualitySettings.Names[level],-6} msaa {QualityProfile.ForLevel(level).MsaaSamples}x, {shadows[level]}): " +
+                    $"{1000.0 / ms,6:F1} fps, {ms,6:F2} ms/frame (median of {Rounds}, spread {Spread(samples[level]):F2} ms), {draws[level]} draw calls");
+            }
+        }
+    }
+
+    private static void Load(DesktopHost host, string scene)
+    {
+        host.Scenes.LoadScene(scene);
+        Frames(host, 3);
+        if (scene == VehicleDemo.SceneName)
+        {
+            VehicleSpawner spawner = host.FindObjectOfType<VehicleSpawner>()!;
+            spawner.SpawnCompact();
+            spawner.SpawnMuscle();
+            spawner.SpawnCoupe();
+            spawner.SpawnSport();
+            spawner.SpawnSuper();
+            spawner.SpawnTruck();
+            spawner.SpawnSuperDX();
+            spawner.SpawnConcept();
+            spawner.SpawnAPC();
+            spawner.SpawnBigRig();
+            spawner.SpawnBuggy();
+        }
+    }
+
+    private static void SetLevel(DesktopHost host, string scene, int level)
+    {
+        host.Quality.Level = level;
+        if (scene != RenderShowcase.SceneName)
+        {
+            (int shadow, float distance, _, _) = SettingManager.QualityPresets[level];
+            host.Quality.Shadows = shadow != 0;
+            host.Quality.ShadowDistance = distance;
+        }
+    }
+
+    private static void RunFor(DesktopHost host, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            host.RunOneFrame(Step);
+        }
+    }
+
+    /// <summary>Milliseconds per frame over <paramref name="count"/> frames.</summary>
+    private static double Frames(DesktopHost host, int count)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++)
+        {
+            host.RunOneFrame(Step);
+        }
+        return sw.Elapsed.TotalMilliseconds / count;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private static double Spread(List<double> values) => values.Max() - values.Min();
+}
