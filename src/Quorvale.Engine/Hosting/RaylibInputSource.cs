@@ -11,12 +11,17 @@ namespace Quorvale.Engine.Hosting;
 /// engine's own input types, so nothing above the host sees a raylib type.
 /// Only valid while a <see cref="RaylibWindow"/> is open; the window's
 /// EndFrame polls the devices, so Poll sees the events of the frame just shown.
+/// <para>Besides what is held, it reports what went down since the last frame, so a key
+/// struck or a button clicked faster than a frame still counts: keys from raylib's queue
+/// of key presses, mouse buttons from <see cref="WindowButtonEvents"/>.</para>
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private const int Gamepad = 0;
 
     internal static readonly IReadOnlyList<(Key Key, KeyboardKey Native)> KeyMap = BuildKeyMap();
+
+    private static readonly Dictionary<KeyboardKey, Key> KeyByNative = KeyMap.ToDictionary(k => k.Native, k => k.Key);
 
     private static readonly (Quorvale.Engine.Input.GamepadButton Button, RaylibGamepadButton Native)[] GamepadMap =
     {
@@ -56,12 +61,27 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
+        into.KeysPressed.Clear();
+        for (int native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
+        {
+            if (KeyByNative.TryGetValue((KeyboardKey)native, out Key key))
+            {
+                into.KeysPressed.Add(key);
+            }
+        }
+
         into.MouseHeld.Clear();
+        into.MousePressed.Clear();
+        int presses = WindowButtonEvents.EnsureInstalled() ? WindowButtonEvents.TakePresses() : 0;
         foreach ((Quorvale.Engine.Input.MouseButton button, RaylibMouseButton native) in MouseMap)
         {
             if (Raylib.IsMouseButtonDown(native))
             {
                 into.MouseHeld.Add(button);
+            }
+            if ((presses & (1 << (int)native)) != 0)
+            {
+                into.MousePressed.Add(button);
             }
         }
         into.MousePosition = Raylib.GetMousePosition();

@@ -121,6 +121,7 @@ public sealed class RaylibWindow : IDisposable
                     "The window could not be created (the display was refused or OpenGL 3.3 is not available). " +
                     "Check DISPLAY, or run with --headless.");
             }
+            ClearFlagsNotAskedFor(settings);
             // Escape is the game's back key, not a way to quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(Math.Max(0, settings.TargetFps));
@@ -128,6 +129,27 @@ public sealed class RaylibWindow : IDisposable
             window.EnsureTarget();
             _current = window;
             return window;
+        }
+    }
+
+    /// <summary>
+    /// raylib adds the flags it is given to those of any earlier window of the process and
+    /// never forgets them, so a shown window after a hidden one (a test, a screenshot run)
+    /// would open hidden and never see the pointer. Undo what these settings did not ask for.
+    /// </summary>
+    private static void ClearFlagsNotAskedFor(WindowSettings settings)
+    {
+        if (!settings.Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        if (!settings.VSync && Raylib.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (!settings.Resizable && Raylib.IsWindowState(ConfigFlags.ResizableWindow))
+        {
+            Raylib.ClearWindowState(ConfigFlags.ResizableWindow);
         }
     }
 

@@ -7,12 +7,22 @@ namespace Quorvale.Engine.Input;
 /// pointer position (pixels, top-left origin, y down), wheel notches, typed text and
 /// gamepad axes and buttons. <see cref="InputState"/> turns the sequence of these into
 /// went-down, went-up and smoothed axes.
+/// <para>Held state alone loses a press that was let go again before the frame read it
+/// (a touchpad tap, a quick click, a key struck lightly), so a source that sees the device's
+/// events also reports every key and button that went down since the previous frame, held
+/// now or not. A source that only knows held state leaves those sets empty.</para>
 /// </summary>
 public sealed class InputFrame
 {
     public HashSet<Key> KeysHeld { get; } = new();
 
+    /// <summary>Keys that went down at least once since the previous frame (held now or already let go).</summary>
+    public HashSet<Key> KeysPressed { get; } = new();
+
     public HashSet<MouseButton> MouseHeld { get; } = new();
+
+    /// <summary>Mouse buttons that went down at least once since the previous frame (held now or already let go).</summary>
+    public HashSet<MouseButton> MousePressed { get; } = new();
 
     public Vector2 MousePosition { get; set; }
 
@@ -37,8 +47,12 @@ public sealed class InputFrame
     {
         KeysHeld.Clear();
         KeysHeld.UnionWith(other.KeysHeld);
+        KeysPressed.Clear();
+        KeysPressed.UnionWith(other.KeysPressed);
         MouseHeld.Clear();
         MouseHeld.UnionWith(other.MouseHeld);
+        MousePressed.Clear();
+        MousePressed.UnionWith(other.MousePressed);
         MousePosition = other.MousePosition;
         Wheel = other.Wheel;
         Typed = other.Typed;

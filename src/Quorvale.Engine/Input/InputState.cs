@@ -11,6 +11,13 @@ namespace Quorvale.Engine.Input;
 /// left stick y) move toward the keys' target at 3 units a second, fall back at 3 and
 /// snap through zero on reversal; the raw form is -1, 0 or 1. "Mouse X"/"Mouse Y" are the
 /// pointer's motion times 0.1 (y up); "Mouse ScrollWheel" is 0.1 per wheel notch.</para>
+/// <para>A press the source saw go down and up again between two frames counts as gone
+/// down and gone up in the same frame (held in neither), so a quick click still clicks.</para>
+/// <para>While a text field has the keyboard (<see cref="CaptureKeyboard"/>), every key
+/// query, <see cref="AnyKey"/>, <see cref="AnyKeyDown"/> and the key half of the named axes
+/// read as released; the field reads the real keys and the typed text. A key still held
+/// when the field lets go stays released until it is let go or pressed again, so the
+/// last letter of a name does not drive off the moment the field closes.</para>
 /// </summary>
 public sealed class InputState
 {
@@ -29,6 +36,7 @@ public sealed class InputState
     private readonly Dictionary<string, AxisDefinition> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _axisValues = new(StringComparer.Ordinal);
     private readonly List<Touch> _touches = new();
+    private readonly HashSet<Key> _masked = new();
     private bool _hasFrame;
 
     public InputState(IInputSource source)
@@ -51,9 +59,31 @@ public sealed class InputState
     /// <summary>Text typed this frame, in order.</summary>
     public string InputString => _now.Typed;
 
-    public bool AnyKey => _now.KeysHeld.Count > 0 || _now.MouseHeld.Count > 0 || _now.GamepadHeld.Count > 0;
+    public bool AnyKey => _now.KeysHeld.Any(IsLive) || _now.MouseHeld.Count > 0 || _now.GamepadHeld.Count > 0;
 
-    public bool AnyKeyDown => _now.KeysHeld.Any(k => !_before.KeysHeld.Contains(k)) || _now.MouseHeld.Any(b => !_before.MouseHeld.Contains(b));
+    public bool AnyKeyDown => _now.KeysHeld.Concat(_now.KeysPressed).Any(GetKeyDown)
+        || _now.MouseHeld.Concat(_now.MousePressed).Any(GetMouseButtonDown);
+
+    /// <summary>A text field has the keyboard: keys read as released to everything else.</summary>
+    public bool KeyboardCaptured { get; private set; }
+
+    /// <summary>
+    /// Gives the keyboard to a text field: from now on the game's key queries and the key
+    /// half of the named axes read as released, and the keys held now stay released after
+    /// <see cref="ReleaseKeyboard"/> until they are let go.
+    /// </summary>
+    public void CaptureKeyboard()
+    {
+        KeyboardCaptured = true;
+        MaskKeyboard();
+    }
+
+    /// <summary>Hands the keyboard back; keys still held from the edit stay released until let go.</summary>
+    public void ReleaseKeyboard()
+    {
+        MaskKeyboard();
+        KeyboardCaptured = false;
+    }
 
     public IReadOnlyList<Touch> Touches => _touches;
 
@@ -76,11 +106,11 @@ public sealed class InputState
         _axisValues[name] = 0f;
     }
 
-    public bool GetKey(Key key) => _now.KeysHeld.Contains(key);
+    public bool GetKey(Key key) => IsLive(key) && _now.KeysHeld.Contains(key);
 
-    public bool GetKeyDown(Key key) => _now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => IsLive(key) && WentDown(key);
 
-    public bool GetKeyUp(Key key) => !_now.KeysHeld.Contains(key) && _before.KeysHeld.Contains(key);
+    public bool GetKeyUp(Key key) => IsLive(key) && WentUp(key);
 
     /// <summary>Keys by name ("v", "space", "left shift", "escape", "up"); an unknown name is never held.</summary>
     public bool GetKey(string name) => KeyNames.TryParse(name, out Key k) && GetKey(k);
@@ -91,9 +121,10 @@ public sealed class InputState
 
     public bool GetMouseButton(MouseButton b) => _now.MouseHeld.Contains(b);
 
-    public bool GetMouseButtonDown(MouseButton b) => _now.MouseHeld.Contains(b) && !_before.MouseHeld.Contains(b);
+    public bool GetMouseButtonDown(MouseButton b) => _now.MousePressed.Contains(b) || (_now.MouseHeld.Contains(b) && !_before.MouseHeld.Contains(b));
 
-    public bool GetMouseButtonUp(MouseButton b) => !_now.MouseHeld.Contains(b) && _before.MouseHeld.Contains(b);
+    /// <summary>Let go this frame: held last frame and not now, or pressed and let go again since the last frame.</summary>
+    public bool GetMouseButtonUp(MouseButton b) => !_now.MouseHeld.Contains(b) && (_before.MouseHeld.Contains(b) || _now.MousePressed.Contains(b));
 
     public bool GetMouseButton(int b) => GetMouseButton((MouseButton)b);
 
@@ -127,8 +158,14 @@ public sealed class InputState
         {
             return GetAxis(name);
         }
-        return _axes.TryGetValue(name, out AxisDefinition? def) ? RawValue(def, _now) : 0f;
+        return _axes.TryGetValue(name, out AxisDefinition? def) ? RawValue(def) : 0f;
     }
+
+    // ---- the keyboard as the text field being edited reads it ----
+
+    internal bool GetKeyIgnoringCapture(Key key) => _now.KeysHeld.Contains(key);
+
+    internal bool GetKeyDownIgnoringCapture(Key key) => WentDown(key);
 
     /// <summary>Reads the next frame from the source; the host calls this once at the top of each frame.</summary>
     public void Update(long frame, float unscaledDelta)
@@ -137,10 +174,17 @@ public sealed class InputState
         Source.Poll(frame, _now);
         MouseDelta = _hasFrame ? _now.MousePosition - _before.MousePosition : Vector2.Zero;
         _hasFrame = true;
+        // A masked key comes back when pressed afresh, or once its let-go frame has passed
+        // (so the game sees neither its press nor its release).
+        _masked.RemoveWhere(k => WentDown(k) || (!_now.KeysHeld.Contains(k) && !_before.KeysHeld.Contains(k)));
+        if (KeyboardCaptured)
+        {
+            MaskKeyboard();
+        }
 
         foreach ((string name, AxisDefinition def) in _axes)
         {
-            float target = RawValue(def, _now);
+            float target = RawValue(def);
             float current = _axisValues[name];
             if (def.Analog != null && MathF.Abs(def.Analog(_now)) > DeadZone)
             {
@@ -176,14 +220,26 @@ public sealed class InputState
         }
     }
 
-    private static float RawValue(AxisDefinition def, InputFrame f)
+    private bool IsLive(Key key) => !KeyboardCaptured && !_masked.Contains(key);
+
+    private bool WentDown(Key key) => _now.KeysPressed.Contains(key) || (_now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key));
+
+    private bool WentUp(Key key) => !_now.KeysHeld.Contains(key) && (_before.KeysHeld.Contains(key) || _now.KeysPressed.Contains(key));
+
+    private void MaskKeyboard()
     {
-        float keys = (def.Positive.Any(f.KeysHeld.Contains) ? 1f : 0f) - (def.Negative.Any(f.KeysHeld.Contains) ? 1f : 0f);
+        _masked.UnionWith(_now.KeysHeld);
+        _masked.UnionWith(_now.KeysPressed);
+    }
+
+    private float RawValue(AxisDefinition def)
+    {
+        float keys = (def.Positive.Any(GetKey) ? 1f : 0f) - (def.Negative.Any(GetKey) ? 1f : 0f);
         if (keys != 0f)
         {
             return keys;
         }
-        float analog = def.Analog?.Invoke(f) ?? 0f;
+        float analog = def.Analog?.Invoke(_now) ?? 0f;
         return MathF.Abs(analog) > DeadZone ? Math.Clamp(analog, -1f, 1f) : 0f;
     }
 

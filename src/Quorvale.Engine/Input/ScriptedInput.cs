@@ -30,9 +30,11 @@ public sealed class ScriptedInput : IInputSource
         _pendingWheel = 0f;
         _pendingTyped = "";
         into.CopyFrom(_state);
-        // Wheel notches and typed text belong to one frame only.
+        // Wheel notches, typed text and presses already let go belong to one frame only.
         _state.Wheel = 0f;
         _state.Typed = "";
+        _state.KeysPressed.Clear();
+        _state.MousePressed.Clear();
     }
 
     // ---- live changes, seen from the next frame on ----
@@ -40,10 +42,15 @@ public sealed class ScriptedInput : IInputSource
 
     public void Release(Key key) => _state.KeysHeld.Remove(key);
 
+    /// <summary>The key goes down and up again before the next frame reads it.</summary>
+    public void Tap(Key key) => _state.KeysPressed.Add(key);
+
     public void ReleaseAll()
     {
         _state.KeysHeld.Clear();
+        _state.KeysPressed.Clear();
         _state.MouseHeld.Clear();
+        _state.MousePressed.Clear();
         _state.GamepadHeld.Clear();
         _state.LeftStick = Vector2.Zero;
         _state.LeftTrigger = 0f;
@@ -53,6 +60,9 @@ public sealed class ScriptedInput : IInputSource
     public void HoldMouse(MouseButton button) => _state.MouseHeld.Add(button);
 
     public void ReleaseMouse(MouseButton button) => _state.MouseHeld.Remove(button);
+
+    /// <summary>The button goes down and up again before the next frame reads it (a touchpad tap).</summary>
+    public void TapMouse(MouseButton button) => _state.MousePressed.Add(button);
 
     public void MoveMouse(Vector2 position) => _state.MousePosition = position;
 
@@ -100,6 +110,13 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Click(Vector2 position, long frame) =>
         At(frame, s => { s.MousePosition = position; s.MouseHeld.Add(MouseButton.Left); })
         .At(frame + 1, s => s.MouseHeld.Remove(MouseButton.Left));
+
+    /// <summary>Key pressed and let go again between frames: seen by frame <paramref name="frame"/> only as gone down and up.</summary>
+    public ScriptedInput TapKeyWithinFrame(Key key, long frame) => At(frame, s => s.KeysPressed.Add(key));
+
+    /// <summary>Left button pressed and let go again between frames at a point (a touchpad tap, a quick click).</summary>
+    public ScriptedInput ClickWithinFrame(Vector2 position, long frame) =>
+        At(frame, s => { s.MousePosition = position; s.MousePressed.Add(MouseButton.Left); });
 
     public ScriptedInput MouseTo(Vector2 position, long frame) => At(frame, s => s.MousePosition = position);
 

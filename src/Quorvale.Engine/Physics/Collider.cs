@@ -7,7 +7,7 @@ namespace Quorvale.Engine.Physics;
 /// Base of every collider. A collider moves with the nearest <see cref="RigidBody"/> on
 /// its object or above it (several colliders under one body make a compound body); with
 /// no body it is static. A trigger collider reports overlaps only (enter, stay every
-/// physics step, exit) and never pushes anything. Its object's tag, name and layer are
+/// physics step, exit), once per body that overlaps it, and never pushes anything. Its object's tag, name and layer are
 /// what other code reads of it; the layer decides, with the world's layer matrix and
 /// ignore pairs, which colliders may touch.
 /// <para>Colliders join the physics world when they go live and leave it when disabled,
@@ -33,6 +33,13 @@ public abstract class Collider : Behaviour
             }
         }
     }
+
+    /// <summary>
+    /// On a trigger: report each collider of a body that enters, leaves or stays, rather than
+    /// one event per body (the default, whatever number of colliders the body has). For a
+    /// trigger that watches the parts of a car, such as a parking bay checking its corners.
+    /// </summary>
+    public bool ReportEachCollider { get; set; }
 
     /// <summary>Coefficient of friction against other colliders (0 slides freely); a body takes the largest of its colliders'.</summary>
     public float Friction

@@ -8,8 +8,11 @@ namespace Quorvale.Engine.Physics;
 // Trigger events. The engine has no overlap-only shapes, so trigger shapes are kept out of
 // the contact solver by the pair filter and tested here after each step: a static trigger
 // against the shapes of moving bodies, a moving trigger against everything near it. Pairs
-// are kept per pair of colliders and diffed step to step; a collider that left the world
-// (disabled, deactivated, destroyed) simply stops overlapping, so its exit follows.
+// are kept per trigger and body (a car of six colliders crossing a gate is one enter and one
+// exit, for the gate and for the car), or per trigger and collider where the trigger asks for
+// each collider or the other collider is a trigger too, and diffed step to step; a collider
+// that left the world (disabled, deactivated, destroyed) simply stops overlapping, so its
+// exit follows once nothing else of its body is inside.
 public sealed partial class PhysicsWorld
 {
     private readonly HashSet<Collider> _triggers = new();
@@ -19,21 +22,24 @@ public sealed partial class PhysicsWorld
 
     private sealed class TriggerPair
     {
-        public TriggerPair(Collider a, Collider b)
+        public TriggerPair(Collider a, Collider b, PhysicsBody? wholeBody)
         {
             A = a;
             B = b;
             ATargets = TargetsOf(a);
-            BTargets = TargetsOf(b);
+            BTargets = wholeBody != null ? new[] { wholeBody.Object } : TargetsOf(b);
         }
 
+        /// <summary>The trigger.</summary>
         public Collider A { get; }
 
-        public Collider B { get; }
+        /// <summary>What is inside: for a whole body, one of its colliders found inside at the last step that saw it.</summary>
+        public Collider B { get; set; }
 
         /// <summary>The collider's own object and, if another, its body's object: both hear the pair's events.</summary>
         public SceneObject[] ATargets { get; }
 
+        /// <summary>The body's object for a whole body, else as for <see cref="ATargets"/>.</summary>
         public SceneObject[] BTargets { get; }
 
         public long LastSeen { get; set; } = -1;
@@ -150,7 +156,11 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        long key = PairKey(trigger.PhysicsId, other.PhysicsId);
+        // A trigger meeting a trigger stays a pair of colliders, so the two triggers' own
+        // searches find one pair, not one each.
+        PhysicsBody? wholeBody = trigger.ReportEachCollider || other.IsTrigger ? null : other.Binding;
+        // Collider ids are positive and body ids stand in as negatives, so the two never share a key.
+        long key = PairKey(trigger.PhysicsId, wholeBody != null ? -wholeBody.Id : other.PhysicsId);
         if (_triggerPairs.TryGetValue(key, out TriggerPair? known) && known.LastSeen == now)
         {
             return true;
@@ -161,9 +171,10 @@ public sealed partial class PhysicsWorld
         }
         if (known == null)
         {
-            known = new TriggerPair(trigger, other);
+            known = new TriggerPair(trigger, other, wholeBody);
             _triggerPairs[key] = known;
         }
+        known.B = other;
         known.IsNew = known.LastSeen != now - 1;
         known.LastSeen = now;
         return true;

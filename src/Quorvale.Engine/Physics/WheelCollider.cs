@@ -16,7 +16,11 @@ namespace Quorvale.Engine.Physics;
 /// distance D. Force = sprung mass × g + <see cref="SuspensionSpring"/>.Spring × (c − c₀) +
 /// Damper × dc/dt, never pulling, with c₀ = (1 − TargetPosition) × D. The sprung mass is this
 /// wheel's share of the body's weight (shared out from the wheels' places around the centre
-/// of mass), so at rest the car sits at the target position whatever the spring rate.</para>
+/// of mass), so at rest the car sits at the target position whatever the spring rate. At full
+/// compression a bump stop takes over as a hard contact, so a landing the spring cannot hold
+/// stops there rather than sinking the body into the ground; its blow is not tyre load. The
+/// ray starts one radius above <see cref="Center"/>, so a strut pushed just under the ground
+/// still finds it and is pushed back out at 1 m/s.</para>
 /// <para><b>Slips.</b> With v the ground speed of the contact point along the tyre's forward
 /// direction, u = wheel angular speed × radius and V = max(|v|, 1 m/s):
 /// forward slip = (u − v) / V, positive when the wheel spins faster than the ground moves

@@ -24,6 +24,19 @@ internal static class WheelSolver
     /// <summary>Steps a parked body may take to fall asleep before it counts as kept awake.</summary>
     private const int MaxParkingSteps = 3;
 
+    /// <summary>
+    /// How fast (m/s) a strut found past the end of its travel, the ground inside the tyre or
+    /// above the strut's top, is pushed back out: quick enough to climb out of a hard landing
+    /// or a teleport within a few steps, slow enough not to launch the car.
+    /// </summary>
+    private const float BumpStopRecoverySpeed = 1f;
+
+    /// <summary>
+    /// Below this cosine between the strut and the ground normal (a wall-like face under the
+    /// ray) the bump stop leaves the contact alone and the compression rate stops growing.
+    /// </summary>
+    private const float MinimumStrutAlignment = 0.2f;
+
     [ThreadStatic]
     private static WheelState[]? _states;
 
@@ -50,13 +63,14 @@ internal static class WheelSolver
         public Vector3 Reaction;
 
         // Per-step constants, so the sub-step loops do only dot products and scalar work.
-        public Vector3 ArmUp;
+        public Vector3 ArmNormal;
         public Vector3 ArmForward;
         public Vector3 ArmSide;
         public Vector3 TurnNormal;
         public Vector3 TurnForward;
         public Vector3 TurnSide;
-        public float GroundRateUp;
+        public float GroundRateNormal;
+        public float StrutPerNormal;
         public float GroundAlong;
         public float GroundAcross;
         public float Omega;
@@ -70,6 +84,7 @@ internal static class WheelSolver
         public float Spring;
         public float Damper;
         public float Travel;
+        public float StopRate;
         public FrictionCurve ForwardCurve;
         public FrictionCurve SideCurve;
         public float ForwardScale;
@@ -158,7 +173,7 @@ internal static class WheelSolver
         for (int i = 0; i < count; i++)
         {
             Cast(world, pb, wheels[i], ref states[i], centre, inverseMass, ix, iy, iz);
-            Prepare(wheels[i], ref states[i], h, g, grip, ix, iy, iz);
+            Prepare(wheels[i], ref states[i], h, g, grip, inverseMass, ix, iy, iz);
         }
 
         Vector3 angular = w0;
@@ -190,7 +205,7 @@ internal static class WheelSolver
             w.LastSubstepCount = steps;
             w.SolvedSteerAngle = w.SteerAngle;
             w.IsGrounded = s.Grounded;
-            w.Compression = s.Grounded ? s.Compression : 0f;
+            w.Compression = s.Grounded ? Math.Min(s.Compression, s.Travel) : 0f;
             w.Hit = s.Grounded
                 ? new WheelHit(s.Point, s.Normal, s.Forward, s.Side, s.Load, s.ForwardSlip, s.SidewaysSlip, s.GroundCollider)
                 : default;
@@ -234,6 +249,11 @@ internal static class WheelSolver
         Vector3 top = t.TransformPoint(w.Center);
         float travel = w.SuspensionDistance;
         float reach = travel + w.Radius;
+        // The ray starts a wheel radius above the strut's top. Ground meshes are one-sided,
+        // so a ray starting just under the surface (the strut driven below it by a landing
+        // harder than the bump stop could catch, or a car set down too low) would miss the
+        // ground for good and leave the car lying in it; from higher up it still finds it.
+        float lift = w.Radius;
         s.Up = up;
         s.Reaction = Vector3.Zero;
         s.Load = 0f;
@@ -241,7 +261,7 @@ internal static class WheelSolver
         s.SidewaysSlip = 0f;
         s.RestCompression = (1f - w.SuspensionSpring.TargetPosition) * travel;
         int mask = world.LayersTouching(w.Object.Layer);
-        if (!world.RaycastPrepared(top, -up, out RaycastHit hit, reach, mask, includeTriggers: false, skip: pb, asker: w))
+        if (!world.RaycastPrepared(top + up * lift, -up, out RaycastHit hit, reach + lift, mask, includeTriggers: false, skip: pb, asker: w))
         {
             s.Grounded = false;
             s.Compression = 0f;
@@ -251,14 +271,15 @@ internal static class WheelSolver
         s.GroundCollider = hit.Collider;
         s.Point = hit.Point;
         Vector3 n = hit.Normal;
-        float compression = reach - hit.Distance;
+        // Past the travel when the ground is within the tyre's radius of the strut's top or above it.
+        float compression = reach + lift - hit.Distance;
         if (n.LengthSquared() < 1e-8f)
         {
             n = up;
             compression = travel;
         }
         s.Normal = Vector3.Normalize(n);
-        s.Compression = Math.Clamp(compression, 0f, travel);
+        s.Compression = Math.Max(compression, 0f);
 
         float steer = w.SteerAngle;
         Vector3 heading = steer == 0f
@@ -294,7 +315,7 @@ internal static class WheelSolver
     private static Vector3 Inertia(Vector3 x, Vector3 ix, Vector3 iy, Vector3 iz) => ix * x.X + iy * x.Y + iz * x.Z;
 
     /// <summary>Works out what stays fixed through the sub-steps of one wheel.</summary>
-    private static void Prepare(WheelCollider w, ref WheelState s, float h, float g, float grip, Vector3 ix, Vector3 iy, Vector3 iz)
+    private static void Prepare(WheelCollider w, ref WheelState s, float h, float g, float grip, float inverseMass, Vector3 ix, Vector3 iy, Vector3 iz)
     {
         float radius = w.Radius;
         float inertia = 0.5f * w.Mass * radius * radius;
@@ -322,13 +343,20 @@ internal static class WheelSolver
             return;
         }
         // A point's velocity along d is dot(v, d) + dot(ω, r × d); an impulse j along d turns the body by I⁻¹ (r × d) j.
-        s.ArmUp = Vector3.Cross(s.Lever, s.Up);
+        s.ArmNormal = Vector3.Cross(s.Lever, s.Normal);
         s.ArmForward = Vector3.Cross(s.Lever, s.Forward);
         s.ArmSide = Vector3.Cross(s.Lever, s.Side);
-        s.TurnNormal = Inertia(Vector3.Cross(s.Lever, s.Normal), ix, iy, iz);
+        s.TurnNormal = Inertia(s.ArmNormal, ix, iy, iz);
+        // The compression is the ray's length lost, so it changes with the contact's speed
+        // toward the ground along the normal, over the cosine between strut and normal: a car
+        // pitched nose-down and moving level over flat ground neither compresses nor extends.
+        float alignment = Vector3.Dot(s.Normal, s.Up);
+        s.StrutPerNormal = 1f / MathF.Max(alignment, MinimumStrutAlignment);
+        // How much one unit of impulse along the normal slows the compression.
+        s.StopRate = alignment > MinimumStrutAlignment ? (inverseMass + Vector3.Dot(s.TurnNormal, s.ArmNormal)) * s.StrutPerNormal : 0f;
         s.TurnForward = Inertia(s.ArmForward, ix, iy, iz);
         s.TurnSide = Inertia(s.ArmSide, ix, iy, iz);
-        s.GroundRateUp = Vector3.Dot(s.GroundVelocity, s.Up);
+        s.GroundRateNormal = Vector3.Dot(s.GroundVelocity, s.Normal);
         s.GroundAlong = Vector3.Dot(s.GroundVelocity, s.Forward);
         s.GroundAcross = Vector3.Dot(s.GroundVelocity, s.Side);
     }
@@ -340,10 +368,28 @@ internal static class WheelSolver
         {
             return;
         }
-        // The compression follows the contact's speed along the strut.
-        float rate = s.GroundRateUp - Vector3.Dot(v, s.Up) - Vector3.Dot(angular, s.ArmUp);
-        s.Compression = Math.Clamp(s.Compression + rate * h, 0f, s.Travel);
-        float load = Math.Max(0f, s.Preload + s.Spring * (s.Compression - s.RestCompression) + s.Damper * rate);
+        float rate = (s.GroundRateNormal - Vector3.Dot(v, s.Normal) - Vector3.Dot(angular, s.ArmNormal)) * s.StrutPerNormal;
+        float compression = s.Compression + rate * h;
+        if (compression > s.Travel && s.StopRate > 0f)
+        {
+            // Out of travel: the bump stop takes the blow the spring could not, as a hard
+            // contact, so the strut goes no deeper (without it a hard landing drives the
+            // body on through its suspension into the ground); a strut already past its end
+            // is pushed back out at a bounded speed. Its blow does not count as tyre load.
+            float limit = MathF.Max(s.Travel, s.Compression - BumpStopRecoverySpeed * h);
+            if (compression > limit)
+            {
+                float slowed = (compression - limit) / h;
+                float stop = slowed / s.StopRate;
+                v += s.Normal * (stop * inverseMass);
+                angular += s.TurnNormal * stop;
+                s.Reaction += s.Normal * stop;
+                rate -= slowed;
+                compression = limit;
+            }
+        }
+        s.Compression = Math.Max(compression, 0f);
+        float load = Math.Max(0f, s.Preload + s.Spring * (MathF.Min(s.Compression, s.Travel) - s.RestCompression) + s.Damper * rate);
         s.Load = load;
         float j = load * h;
         v += s.Normal * (j * inverseMass);

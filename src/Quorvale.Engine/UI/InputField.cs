@@ -159,37 +159,37 @@ public sealed class InputField : Selectable
         Host.GetSystem<UiSystem>()?.ClearFocus(this);
     }
 
-    /// <summary>One frame of keyboard editing; returns false when the edit ended.</summary>
+    /// <summary>One frame of keyboard editing; returns false when the edit ended. The field has the keyboard, so it reads past the capture.</summary>
     internal bool ProcessKeyboard(InputState input, UiSystem ui, double now)
     {
         _now = now;
-        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (input.GetKeyDown(Key.Escape))
+        bool ctrl = input.GetKeyIgnoringCapture(Key.LeftControl) || input.GetKeyIgnoringCapture(Key.RightControl);
+        bool shift = input.GetKeyIgnoringCapture(Key.LeftShift) || input.GetKeyIgnoringCapture(Key.RightShift);
+        if (input.GetKeyDownIgnoringCapture(Key.Escape))
         {
             return false;
         }
-        if (input.GetKeyDown(Key.Enter))
+        if (input.GetKeyDownIgnoringCapture(Key.Enter))
         {
             OnSubmit.Invoke(_text);
             return false;
         }
         if (ctrl)
         {
-            if (input.GetKeyDown(Key.A))
+            if (input.GetKeyDownIgnoringCapture(Key.A))
             {
                 SelectAll();
             }
-            else if (input.GetKeyDown(Key.C) && SelectionLength > 0 && ContentType != InputContentType.Password)
+            else if (input.GetKeyDownIgnoringCapture(Key.C) && SelectionLength > 0 && ContentType != InputContentType.Password)
             {
                 ui.Backend.SetClipboard(SelectedText);
             }
-            else if (input.GetKeyDown(Key.X) && SelectionLength > 0 && ContentType != InputContentType.Password)
+            else if (input.GetKeyDownIgnoringCapture(Key.X) && SelectionLength > 0 && ContentType != InputContentType.Password)
             {
                 ui.Backend.SetClipboard(SelectedText);
                 Insert("");
             }
-            else if (input.GetKeyDown(Key.V))
+            else if (input.GetKeyDownIgnoringCapture(Key.V))
             {
                 Insert(ui.Backend.GetClipboard());
             }
@@ -212,18 +212,18 @@ public sealed class InputField : Selectable
 
     private bool Repeats(InputState input, Key key, double now)
     {
-        if (input.GetKeyDown(key))
+        if (input.GetKeyDownIgnoringCapture(key))
         {
             _repeatKey = key;
             _repeatAt = now + RepeatDelay;
             return true;
         }
-        if (_repeatKey == key && input.GetKey(key) && now >= _repeatAt)
+        if (_repeatKey == key && input.GetKeyIgnoringCapture(key) && now >= _repeatAt)
         {
             _repeatAt = now + RepeatInterval;
             return true;
         }
-        if (_repeatKey == key && !input.GetKey(key))
+        if (_repeatKey == key && !input.GetKeyIgnoringCapture(key))
         {
             _repeatKey = Key.None;
         }

@@ -14,8 +14,9 @@ namespace Quorvale.Engine.UI;
 /// reacts is the nearest one above that graphic, and only if it is interactable. A press
 /// and release over the same control is a click. A drag that starts over a scroll list
 /// scrolls it (and cancels the press) unless the control pressed keeps drags (sliders,
-/// input fields). The keyboard goes to the input field being edited; otherwise Escape runs
-/// the <see cref="Back"/> handlers, the game's one back action.</para>
+/// input fields). The keyboard goes to the input field being edited, and to nothing else
+/// meanwhile (<see cref="InputState.CaptureKeyboard"/>); otherwise Escape runs the
+/// <see cref="Back"/> handlers, the game's one back action.</para>
 /// <para>In the render phase, after the 3D renderer: layout again (so this frame's changes
 /// show), then the draw list, handed to the <see cref="Backend"/>.</para>
 /// </summary>
@@ -391,6 +392,11 @@ public sealed class UiSystem : IHostSystem, IDisposable
 
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
+            if (_pointerDown)
+            {
+                // Let go and pressed again within one frame: the first press still ends as a click.
+                PointerReleased(p, over);
+            }
             _pointerDown = true;
             _pressPosition = p;
             _scrolling = false;
@@ -437,26 +443,10 @@ public sealed class UiSystem : IHostSystem, IDisposable
             }
         }
 
+        // Pressed and let go within one frame comes through as both, and clicks like a longer press.
         if (input.GetMouseButtonUp(MouseButton.Left) && _pointerDown)
         {
-            Selectable? pressed = _pressed;
-            if (pressed != null)
-            {
-                pressed.IsPressed = false;
-                pressed.PointerUp(p);
-                if (ReferenceEquals(over, pressed) && pressed.IsInteractable())
-                {
-                    pressed.HandleClick();
-                }
-            }
-            if (_scrolling)
-            {
-                _scroll?.EndDrag();
-            }
-            _pressed = null;
-            _scroll = null;
-            _scrolling = false;
-            _pointerDown = false;
+            PointerReleased(p, over);
         }
 
         if (input.ScrollDelta != 0f)
@@ -465,6 +455,28 @@ public sealed class UiSystem : IHostSystem, IDisposable
             list ??= ScrollListAt(p);
             list?.Wheel(input.ScrollDelta);
         }
+    }
+
+    private void PointerReleased(Vector2 p, Selectable? over)
+    {
+        Selectable? pressed = _pressed;
+        if (pressed != null)
+        {
+            pressed.IsPressed = false;
+            pressed.PointerUp(p);
+            if (ReferenceEquals(over, pressed) && pressed.IsInteractable())
+            {
+                pressed.HandleClick();
+            }
+        }
+        if (_scrolling)
+        {
+            _scroll?.EndDrag();
+        }
+        _pressed = null;
+        _scroll = null;
+        _scrolling = false;
+        _pointerDown = false;
     }
 
     private ScrollList? ScrollListAt(Vector2 p)
@@ -515,6 +527,7 @@ public sealed class UiSystem : IHostSystem, IDisposable
         }
         ClearFocus();
         _focused = field;
+        field.Host.Input.CaptureKeyboard();
         field.Focused(_now);
     }
 
@@ -527,6 +540,7 @@ public sealed class UiSystem : IHostSystem, IDisposable
         }
         InputField old = _focused;
         _focused = null;
+        old.Host.Input.ReleaseKeyboard();
         old.Unfocused();
     }
 }

@@ -9,7 +9,9 @@ namespace Quorvale.Game.Boot;
 /// "AudioManager" template when none exists; a second copy removes itself at the end
 /// of its first frame. One source per sound is made once at start, so playing never
 /// allocates a source: a sound started again restarts, different sounds overlap.
-/// One-shots are silent while "soundEffect" is 0; the loops are not.
+/// One-shots are silent while "soundEffect" is 0; the loops are not. A background loop
+/// never starts while music is switched off ("gameMusic" 0), whoever asks: the menu asks
+/// for its loop as it opens, before any settings panel has applied the stored choice.
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
@@ -60,10 +62,10 @@ public sealed class AudioManager : Behaviour
         }
     }
 
-    /// <summary>Starts (looping, at the stored music volume) or stops background loop <paramref name="loopIndex"/>.</summary>
+    /// <summary>Starts (looping, at the stored music volume) or stops background loop <paramref name="loopIndex"/>; with music off a start does nothing.</summary>
     public void BGSound(int loopIndex, bool Isplay)
     {
-        if (loopIndex < 0 || loopIndex >= LoopClip.Count)
+        if (loopIndex < 0 || loopIndex >= LoopClip.Count || (Isplay && PrefManager.gameMusic == 0))
         {
             return;
         }

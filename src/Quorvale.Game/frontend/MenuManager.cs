@@ -112,7 +112,7 @@ public sealed class MenuManager : Behaviour
         }
     }
 
-    /// <summary>Makes the audio manager from its template when there is none, then starts the menu loop.</summary>
+    /// <summary>Makes the audio manager from its template when there is none, then starts the menu loop (which stays silent with music off).</summary>
     public void InitSFX()
     {
         if (AudioManager.Instance == null)

@@ -71,4 +71,69 @@ public class InputStateTests
         host.Step();
         Assert.Equal(0, host.Input.TouchCount);
     }
+
+    // A press the source saw go down and up again between two frames (a touchpad tap, a key
+    // struck lightly) goes down and up in one frame and is held in none.
+    [Fact]
+    public void APressLetGoBetweenFramesGoesDownAndUpInOneFrame()
+    {
+        using var host = new HeadlessHost();
+        host.Script.TapKeyWithinFrame(Key.T, 2).ClickWithinFrame(new Vector2(50, 60), 2);
+        var keys = new List<string>();
+        var buttons = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+            InputState s = host.Input;
+            keys.Add($"{(s.GetKeyDown(Key.T) ? "d" : "")}{(s.GetKey(Key.T) ? "h" : "")}{(s.GetKeyUp(Key.T) ? "u" : "")}");
+            buttons.Add($"{(s.GetMouseButtonDown(MouseButton.Left) ? "d" : "")}{(s.GetMouseButton(MouseButton.Left) ? "h" : "")}{(s.GetMouseButtonUp(MouseButton.Left) ? "u" : "")}");
+            if (host.FrameCount == 2)
+            {
+                Assert.True(s.AnyKeyDown);
+                Assert.Equal(new Vector2(50, 60), s.MousePosition);
+            }
+        }
+        Assert.Equal(new[] { "", "du", "" }, keys);
+        Assert.Equal(new[] { "", "du", "" }, buttons);
+    }
+
+    [Fact]
+    public void WhileTheKeyboardIsCapturedKeysAndAxesReadAsReleasedAndKeysHeldThroughStayReleased()
+    {
+        using var host = new HeadlessHost(new HostOptions { HeadlessFrameTime = 0.05f });
+        InputState s = host.Input;
+        host.Script.Hold(Key.W);
+        host.Script.Hold(Key.D);
+        host.RunFrames(10);
+        Assert.Equal(1f, s.GetAxis(InputState.Vertical));
+
+        s.CaptureKeyboard();
+        Assert.False(s.GetKey(Key.W) || s.AnyKey);
+        Assert.Equal(0f, s.GetAxisRaw(InputState.Horizontal));
+        host.Script.Hold(Key.R);
+        host.Step();
+        Assert.False(s.GetKeyDown(Key.R) || s.GetKey(Key.R) || s.AnyKeyDown);
+        Assert.Equal(0.85f, s.GetAxis(InputState.Vertical), 3); // falls back as if let go
+        host.RunFrames(10);
+        Assert.Equal(0f, s.GetAxis(InputState.Vertical));
+        host.Script.SetGamepad(new Vector2(0f, 0.8f)); // the gamepad is not the text field's
+        host.Step();
+        Assert.Equal(0.8f, s.GetAxis(InputState.Vertical), 3);
+        host.Script.SetGamepad(Vector2.Zero);
+
+        // The edit ends with W and D still held: they stay released, their let-go is not
+        // seen either, and a fresh press counts again.
+        s.ReleaseKeyboard();
+        host.Script.Release(Key.D);
+        host.Step();
+        Assert.False(s.GetKey(Key.W) || s.GetKeyUp(Key.D) || s.GetKeyUp(Key.R));
+        Assert.Equal(0f, s.GetAxisRaw(InputState.Vertical));
+        host.Script.Release(Key.W);
+        host.Step();
+        Assert.False(s.GetKeyUp(Key.W));
+        host.Script.Hold(Key.W);
+        host.Step();
+        Assert.True(s.GetKeyDown(Key.W) && s.GetKey(Key.W));
+        Assert.Equal(1f, s.GetAxisRaw(InputState.Vertical));
+    }
 }

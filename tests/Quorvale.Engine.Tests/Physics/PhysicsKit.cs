@@ -65,15 +65,17 @@ public static class PhysicsKit
 
     /// <summary>
     /// A 1,200 kg car-like rig: a hull box on a body with its centre of mass low, and four
-    /// wheels at the corners (front track 1.6 m, wheelbase 2.6 m, radius 0.34 m).
+    /// wheels at the corners (front track 1.6 m, wheelbase 2.6 m, radius 0.34 m), their
+    /// struts' tops 0.45 m above the root. The hull's centre is <paramref name="hullHeight"/>
+    /// above the root: at the default its 0.6 m box reaches below the struts' tops.
     /// Wheels are in the order front left, front right, rear left, rear right.
     /// </summary>
-    public static Rig FourWheelRig(Host host, Vector3 position, FrictionCurve? forward = null, FrictionCurve? sideways = null, string name = "Rig")
+    public static Rig FourWheelRig(Host host, Vector3 position, FrictionCurve? forward = null, FrictionCurve? sideways = null, string name = "Rig", float hullHeight = 0.45f)
     {
         SceneObject root = host.CreateObject(name);
         root.Transform.Position = position;
         SceneObject hull = root.CreateChild("Hull");
-        hull.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        hull.Transform.LocalPosition = new Vector3(0f, hullHeight, 0f);
         hull.AddComponent<BoxCollider>().Size = new Vector3(1.7f, 0.6f, 4f);
         RigidBody body = root.AddComponent<RigidBody>();
         body.Mass = 1200f;

@@ -75,14 +75,11 @@ public class TriggerTests
         Assert.Equal(1, gate.Count("enter:Crate"));
     }
 
-    [Fact]
-    public void TriggerSeesEachNamedCornerColliderOfACarAndItsTag()
+    /// <summary>A car-like body with a collider at each wheel corner, each on a child tagged "Player".</summary>
+    private static RigidBody CornerCar(Quorvale.Engine.Hosting.Host host, Vector3 at)
     {
-        using var host = PhysicsKit.NewHost();
-        (_, ContactLog bay) = Gate(host, Vector3.Zero, new Vector3(4f, 2f, 6f));
-        var tags = new List<string>();
-        bay.Object.AddComponent<TagReader>().Tags = tags;
         SceneObject car = host.CreateObject("PlayerCar");
+        car.Transform.Position = at;
         RigidBody body = car.AddComponent<RigidBody>();
         body.UseGravity = false;
         foreach ((string name, float x, float z) in new[] { ("FL", -0.8f, 1.3f), ("FR", 0.8f, 1.3f), ("BL", -0.8f, -1.3f), ("BR", 0.8f, -1.3f) })
@@ -92,6 +89,48 @@ public class TriggerTests
             corner.Transform.LocalPosition = new Vector3(x, 0f, z);
             corner.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
         }
+        return body;
+    }
+
+    [Fact]
+    public void ABodyOfManyCollidersCrossingATriggerEntersOnceStaysOnceAStepAndExitsOnce()
+    {
+        using var host = PhysicsKit.NewHost();
+        (_, ContactLog gate) = Gate(host, new Vector3(0f, 0f, 6f), new Vector3(4f, 2f, 1f));
+        RigidBody car = CornerCar(host, Vector3.Zero);
+        // A fifth collider on the body's own object, as a hull would be.
+        car.Object.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 3f);
+        ContactLog carLog = car.Object.AddComponent<ContactLog>();
+        car.Velocity = new Vector3(0f, 0f, 5f);
+
+        var perStep = new List<int>();
+        for (int i = 0; i < 120; i++)
+        {
+            int before = gate.Events.Count;
+            host.Step();
+            perStep.Add(gate.Events.Count - before);
+        }
+
+
+        // Inside from the hull's nose reaching the 1 m gate to the rear corners leaving it:
+        // 3.95 m at 0.1 m a step, with the colliders coming and going one by one in between.
+        Assert.Equal(1, gate.Events.Count(e => e.StartsWith("enter:", StringComparison.Ordinal)));
+        Assert.Equal(1, gate.Events.Count(e => e.StartsWith("exit:", StringComparison.Ordinal)));
+        Assert.InRange(gate.Count("stay:"), 37, 40);
+        Assert.All(perStep, n => Assert.InRange(n, 0, 1));
+        Assert.All(gate.Events, e => Assert.Contains(e.Split(':')[1], new[] { "FL", "FR", "BL", "BR", "PlayerCar" }));
+        Assert.Equal(new[] { "enter:Gate", "exit:Gate" }, carLog.Events.Where(e => !e.StartsWith("stay", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ATriggerAskingForEachColliderSeesEachNamedCornerAndItsTag()
+    {
+        using var host = PhysicsKit.NewHost();
+        (BoxCollider trigger, ContactLog bay) = Gate(host, Vector3.Zero, new Vector3(4f, 2f, 6f));
+        trigger.ReportEachCollider = true;
+        var tags = new List<string>();
+        bay.Object.AddComponent<TagReader>().Tags = tags;
+        RigidBody body = CornerCar(host, Vector3.Zero);
         host.RunFrames(2);
 
         Assert.Equal(new[] { "enter:BL", "enter:BR", "enter:FL", "enter:FR" }, bay.Events.Where(e => e.StartsWith("enter", StringComparison.Ordinal)).OrderBy(e => e));

@@ -152,4 +152,48 @@ public class InputFieldTests
         f.Rig.Type("-");
         Assert.Equal("WW-WW", f.Input.Text);
     }
+
+    // The field being edited has the keyboard: what is typed reaches it, the keys read as
+    // released to everything else, and the key that ends the edit is not seen either.
+    [Fact]
+    public void While_a_field_is_edited_its_keys_reach_it_and_nothing_else()
+    {
+        using var f = new Field();
+        InputState input = f.Rig.Host.Input;
+        Assert.True(input.KeyboardCaptured);
+        var seen = new List<Key>();
+        f.Rig.Host.CreateObject("Watcher").AddComponent<KeyWatcher>().Seen = seen;
+        f.Rig.Settle();
+
+        f.Rig.Script.Hold(Key.W);
+        f.Rig.Type("wr");
+        f.Rig.Tap(Key.Backspace);
+        Assert.Equal("w", f.Input.Text);
+        f.Rig.Tap(Key.Enter);
+        Assert.False(f.Input.IsFocused);
+        Assert.False(input.KeyboardCaptured);
+        f.Rig.Host.RunFrames(3);
+        Assert.Empty(seen); // W is still held from the edit
+
+        f.Rig.Script.Release(Key.W);
+        f.Rig.Host.Step();
+        f.Rig.Tap(Key.R);
+        Assert.Equal(new[] { Key.R }, seen);
+    }
+
+    private sealed class KeyWatcher : Engine.Core.Behaviour
+    {
+        public List<Key> Seen { get; set; } = new();
+
+        protected internal override void OnFrame()
+        {
+            foreach (Key k in new[] { Key.W, Key.R, Key.Backspace, Key.Enter })
+            {
+                if (Input.GetKeyDown(k) || Input.GetKey(k))
+                {
+                    Seen.Add(k);
+                }
+            }
+        }
+    }
 }

@@ -29,6 +29,7 @@ public class DamageTests
         using var host = rig.Host;
         VehicleDamageController damage = rig.Root.GetComponent<VehicleDamageController>()!;
         VehicleWorld.Wall(host, new Vector3(0f, 1f, 30f), new Vector3(6f, 2f, 0.5f));
+        CollisionProbe probe = rig.Root.AddComponent<CollisionProbe>();
         rig.Steps(10);
         Mesh body = damage.DeformMeshes[0].Mesh!;
         Vector3[] rest = body.Vertices;
@@ -56,7 +57,9 @@ public class DamageTests
                 Assert.True(moved.Z < 0f, $"vertex {j} moved {moved}");
             }
         }
-        Assert.InRange(deepest, 0.05f, damage.maxDamage * 1.001f);
+        // Each contact point of the crash is one dent, and one dent moves a vertex by at most maxDamage.
+        int dents = probe.Started.Sum(c => c.ContactCount);
+        Assert.InRange(deepest, 0.05f, damage.maxDamage * dents * 1.001f);
         Assert.Equal(rest.Length, damage.permaVerts.Length);
         Assert.True(smoke.IsPlaying, "a crash this hard smokes");
 

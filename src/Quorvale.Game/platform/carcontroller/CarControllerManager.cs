@@ -25,6 +25,15 @@ public sealed class CarControllerManager : Behaviour, ICarControllerSceneManager
 
     IPlayerVehicleAssists? ICarControllerSceneManager.ActivePlayerVehicle => ActivePlayerVehicle;
 
+    /// <summary>
+    /// A menu or panel has the player's attention: the player's car holds its brake and
+    /// takes nothing from the keyboard, a gamepad or the on-screen controls (no pedals, no
+    /// steering, no shifts, reset, repair or camera keys). Forcing the brake pedal pressed
+    /// sets it; releasing the pedal clears it. Belongs to the scene, so a load never leaves
+    /// the next scene's car locked.
+    /// </summary>
+    public bool ControlsLocked { get; set; }
+
     /// <summary>Raised when another car becomes the player's (or none).</summary>
     public event Action<CarController?>? VehicleChanged;
 

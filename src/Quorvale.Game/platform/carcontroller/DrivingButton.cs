@@ -7,7 +7,9 @@ namespace Quorvale.Game.Platform.CarController;
 /// a touch on a phone), its value ramps toward 1 at <see cref="Sensitivity"/> per second
 /// and falls back at <see cref="Gravity"/>. Its pressed state can also be forced from
 /// code, which the gameplay menus use on the brake to hold the car still while they are
-/// open; a forced brake keeps acting when the controls are hidden.
+/// open: forcing the brake locks the scene's car controls
+/// (<see cref="CarControllerManager.ControlsLocked"/>), so the keyboard and a gamepad stop
+/// driving too, and it keeps acting when the controls are hidden.
 /// </summary>
 public sealed class DrivingButton : Selectable, IDrivingControl
 {
@@ -35,6 +37,10 @@ public sealed class DrivingButton : Selectable, IDrivingControl
         if (pressed)
         {
             Value = 1f;
+        }
+        if (Kind == DrivingButtonKind.Brake)
+        {
+            CarControllerManager.For(Host).ControlsLocked = pressed;
         }
     }
 

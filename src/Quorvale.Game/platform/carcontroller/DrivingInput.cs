@@ -13,6 +13,9 @@ namespace Quorvale.Game.Platform.CarController;
 /// Shift boost, E/Q shift up/down, N neutral, C camera, R reset, T repair. Gamepad: right
 /// and left triggers, left stick, South handbrake, East boost, bumpers shift, North camera,
 /// West reset.</para>
+/// <para>While the scene's controls are locked (<see cref="CarControllerManager.ControlsLocked"/>)
+/// nothing of this reaches the car, which holds its brake; while a text field is being
+/// edited the keys read as released (the engine's input sees to that), so typing never drives.</para>
 /// </summary>
 public sealed class DrivingInput : IHostSystem
 {
@@ -26,6 +29,9 @@ public sealed class DrivingInput : IHostSystem
     private float _keySteer;
 
     public int Order => IHostSystem.UiOrder + 10;
+
+    /// <summary>What the car is given while its controls are locked: the brake held, nothing else.</summary>
+    public static readonly CarControllerInputs Locked = new() { Brake = 1f, BrakeForced = true };
 
     /// <summary>The input gathered at the top of this frame.</summary>
     public CarControllerInputs Current { get; private set; }
@@ -75,14 +81,23 @@ public sealed class DrivingInput : IHostSystem
             control.Contribute(ref inputs, dt);
         }
         inputs.Steer = Math.Clamp(inputs.Steer, -1f, 1f);
-        Current = inputs;
 
-        Actions(host, input);
+        CarControllerManager? manager = CarControllerManager.Find(host);
+        if (manager is { ControlsLocked: true })
+        {
+            // The on-screen controls still ran above, so their pedals ramp as usual. Keyboard
+            // steering starts from centre after the unlock, not from where keys held behind
+            // the panel had ramped it.
+            _keySteer = 0f;
+            Current = Locked;
+            return;
+        }
+        Current = inputs;
+        Actions(manager, input);
     }
 
-    private static void Actions(Host host, InputState input)
+    private static void Actions(CarControllerManager? manager, InputState input)
     {
-        CarControllerManager? manager = CarControllerManager.Find(host);
         CarController? car = manager?.ActivePlayerVehicle;
         if (car is { CanControl: true })
         {

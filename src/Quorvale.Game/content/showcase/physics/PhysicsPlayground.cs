@@ -10,12 +10,25 @@ namespace Quorvale.Game.Content.Showcase.Physics;
 /// <summary>
 /// The "PhysicsPlayground" test scene (run with --scene PhysicsPlayground): a drivable
 /// four-wheel rig on a wide mesh ground with a ramp course, a raised table with a drop,
-/// a kicker, a trigger gate, a thin wall to crash into and a stack of crates to scatter.
+/// a kicker, a trigger gate, a thin wall to crash into and a stack of crates to scatter, all
+/// inside a barrier round the ground's edge (holding Up from the start reaches the far side
+/// in about twelve seconds, and past the edge there is nothing to land on).
 /// It exists to feel the physics layer: suspension, tyre grip and slides, contacts and triggers.
 /// </summary>
 public static class PhysicsPlayground
 {
     public const string SceneName = "PhysicsPlayground";
+
+    /// <summary>Side of the square ground, centred on the origin.</summary>
+    public const float GroundSize = 400f;
+
+    /// <summary>Height of the barrier round the ground: well above a car's roof, so one at full speed stops at it rather than vaults it.</summary>
+    public const float BarrierHeight = 3f;
+
+    /// <summary>The barrier stands in pieces of this length; the physics prefers shapes near the cars' scale to one 400 m box.</summary>
+    private const float BarrierPiece = 40f;
+
+    private const float BarrierThickness = 2f;
 
     private static readonly Colour GroundColour = new(0.36f, 0.42f, 0.34f);
     private static readonly Colour RampColour = new(0.55f, 0.55f, 0.6f);
@@ -33,6 +46,7 @@ public static class PhysicsPlayground
         light.Colour = new Colour(1f, 0.97f, 0.9f);
 
         BuildGround(scene);
+        BuildBarrier(scene);
         BuildCourse(scene);
         PlaygroundGate gate = BuildGate(scene, new Vector3(0f, 0f, 22f));
         BuildCrates(scene, new Vector3(-14f, 0f, 30f));
@@ -58,7 +72,7 @@ public static class PhysicsPlayground
 
     private static void BuildGround(Scene scene)
     {
-        Mesh ground = GeometryKit.PlaneGrid(400f, 400f, 80, 80, name: "Ground");
+        Mesh ground = GeometryKit.PlaneGrid(GroundSize, GroundSize, 80, 80, name: "Ground");
         SceneObject obj = Drawn(scene, "Ground", ground, Material.CreateLit(GroundColour, 0.1f, name: "Grass"), Vector3.Zero, Quaternion.Identity);
         obj.AddComponent<MeshCollider>().SetMesh(ground.Vertices, ground.Triangles);
 
@@ -68,6 +82,31 @@ public static class PhysicsPlayground
         for (int i = -10; i < 40; i++)
         {
             Drawn(scene, "Stripe", stripe, paint, new Vector3(0f, 0.01f, i * 4f), Quaternion.Identity);
+        }
+    }
+
+    private static void BuildBarrier(Scene scene)
+    {
+        Material concrete = Material.CreateLit(new Colour(0.62f, 0.6f, 0.56f), 0.2f, name: "Barrier");
+        var piece = new Vector3(BarrierPiece, BarrierHeight, BarrierThickness);
+        float edge = GroundSize * 0.5f - BarrierThickness * 0.5f;
+        int pieces = (int)(GroundSize / BarrierPiece);
+        Quaternion across = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
+        Mesh mesh = GeometryKit.Box(piece, name: "Barrier");
+        for (int i = 0; i < pieces; i++)
+        {
+            float along = -GroundSize * 0.5f + (i + 0.5f) * BarrierPiece;
+            foreach ((Vector3 at, Quaternion turn) in new[]
+            {
+                (new Vector3(along, 0f, edge), Quaternion.Identity),
+                (new Vector3(along, 0f, -edge), Quaternion.Identity),
+                (new Vector3(edge, 0f, along), across),
+                (new Vector3(-edge, 0f, along), across),
+            })
+            {
+                SceneObject obj = Drawn(scene, "Barrier", mesh, concrete, at + new Vector3(0f, BarrierHeight * 0.5f, 0f), turn);
+                obj.AddComponent<BoxCollider>().Size = piece;
+            }
         }
     }
 

@@ -9,7 +9,8 @@ namespace Quorvale.Game.Content.Showcase.Physics;
 /// Drives the playground's four-wheel rig from the keyboard: up/W accelerates (and brakes
 /// when rolling backwards), down/S brakes and then reverses, left/right steer less as
 /// speed rises, space is the handbrake on the rear wheels, R puts the car back on its
-/// wheels where it stands. Wheels 2 and 3 are the driven rear pair.
+/// wheels on the ground where it stands, or, with no ground under it, where it last stood
+/// on all four wheels. Wheels 2 and 3 are the driven rear pair.
 /// </summary>
 public sealed class PlaygroundDriver : Behaviour
 {
@@ -17,6 +18,18 @@ public sealed class PlaygroundDriver : Behaviour
     public const float ReverseTorque = 500f;
     public const float BrakeTorque = 2500f;
     public const float HandbrakeTorque = 5000f;
+
+    /// <summary>The ground under an upset car is looked for from this far above it (m), so a car half in the ground still finds the surface.</summary>
+    public const float GroundSearchHeight = 2f;
+
+    /// <summary>How far below the car the ground may be (m) before it counts as having none.</summary>
+    public const float GroundSearchDepth = 50f;
+
+    /// <summary>A righted car is dropped from this height above the ground (m).</summary>
+    public const float DropHeight = 1f;
+
+    private Vector3? _lastFooting;
+    private float _lastFootingHeading;
 
     public RigidBody? Body { get; set; }
 
@@ -30,14 +43,67 @@ public sealed class PlaygroundDriver : Behaviour
     {
         if (Body != null && Input.GetKeyDown(Key.R))
         {
-            // Keep the heading the nose points along, however the car lies.
-            Vector3 nose = Transform.Forward;
-            float heading = MathF.Abs(nose.X) + MathF.Abs(nose.Z) > 1e-4f ? MathF.Atan2(nose.X, nose.Z) * MathUtil.Rad2Deg : 0f;
-            Body.Rotation = MathUtil.FromEuler(0f, heading, 0f);
-            Body.Position = Transform.Position + Vector3.UnitY;
-            Body.Velocity = Vector3.Zero;
-            Body.AngularVelocity = Vector3.Zero;
+            Right(Body);
         }
+    }
+
+    private void Right(RigidBody body)
+    {
+        // Keep the heading the nose points along, however the car lies.
+        Vector3 nose = Transform.Forward;
+        float heading = MathF.Abs(nose.X) + MathF.Abs(nose.Z) > 1e-4f ? MathF.Atan2(nose.X, nose.Z) * MathUtil.Rad2Deg : 0f;
+        Vector3 at;
+        if (GroundUnder(body, Transform.Position) is Vector3 ground)
+        {
+            at = ground;
+        }
+        else
+        {
+            // Off the world (or anywhere with nothing underneath): back to firm ground rather than righted in mid-air.
+            at = _lastFooting ?? Vector3.Zero;
+            heading = _lastFooting != null ? _lastFootingHeading : 0f;
+        }
+        body.Rotation = MathUtil.FromEuler(0f, heading, 0f);
+        body.Position = at + Vector3.UnitY * DropHeight;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>The first surface below a point that is not the car itself, or null when there is none.</summary>
+    private static Vector3? GroundUnder(RigidBody body, Vector3 point)
+    {
+        Vector3 from = point + Vector3.UnitY * GroundSearchHeight;
+        float left = GroundSearchHeight + GroundSearchDepth;
+        // The car's own roof is usually the first thing below the start; look past it.
+        while (left > 0f && Engine.Physics.Physics.Raycast(from, -Vector3.UnitY, out RaycastHit hit, left))
+        {
+            if (hit.RigidBody != body)
+            {
+                return hit.Point;
+            }
+            float past = hit.Distance + 0.01f;
+            from -= Vector3.UnitY * past;
+            left -= past;
+        }
+        return null;
+    }
+
+    private void RememberFooting()
+    {
+        // Where the tyres touched in the last step, not where the car is now: the two differ
+        // once game code has moved the car, and only the first is known to be ground.
+        Vector3 sum = Vector3.Zero;
+        foreach (WheelCollider w in Wheels)
+        {
+            if (!w.GetGroundHit(out WheelHit hit))
+            {
+                return;
+            }
+            sum += hit.Point;
+        }
+        _lastFooting = sum / Wheels.Length;
+        Vector3 nose = Transform.Forward;
+        _lastFootingHeading = MathF.Atan2(nose.X, nose.Z) * MathUtil.Rad2Deg;
     }
 
     protected override void OnPhysicsStep()
@@ -46,6 +112,7 @@ public sealed class PlaygroundDriver : Behaviour
         {
             return;
         }
+        RememberFooting();
         float throttle = Input.GetAxis(InputState.Vertical);
         float steer = Input.GetAxis(InputState.Horizontal);
         float speed = ForwardSpeed;
