@@ -14,6 +14,7 @@ public static class Program
         ("vehicle", VehicleBench.Run),
         ("drivers", DriversBench.Run),
         ("scenes", ScenesBench.Run),
+        ("alloc", AllocBench.Run),
     };
 
     public static int Main(string[] args)

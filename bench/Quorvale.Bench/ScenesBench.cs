@@ -16,10 +16,12 @@ namespace Quorvale.Bench;
 /// Whole frames of the game's 3D scenes in a 1280x720 window at every quality level: the
 /// vehicle demo with all eleven vehicles spawned, the parked roster ("PlayerCars") and the
 /// render showcase. Each frame is a fixed 1/60 s step, so every run does the same game
-/// work. Levels are measured in turn within each round (so load on a shared machine falls
-/// on all of them alike) and the median of the rounds is printed, as frames per second and
-/// milliseconds. The scene's shadows follow the settings panel's preset for the level,
-/// except the showcase, which always draws them. Needs a display (run under xvfb-run).
+/// work. Levels, and within a level the renderer's old and new ways (<see cref="Variants"/>),
+/// are measured in turn within each round, so load on a shared machine falls on all of
+/// them alike, and the median of the rounds is printed, as frames per second and
+/// milliseconds, with the ratio new / old. The scene's shadows follow the settings
+/// panel's preset for the level, except the showcase, which always draws them. Needs a
+/// display (run under xvfb-run).
 /// </summary>
 public static class ScenesBench
 {
@@ -29,6 +31,13 @@ public static class ScenesBench
     private const float Step = 1f / 60f;
 
     private static readonly string[] Scenes = { VehicleDemo.SceneName, PlayerCarsScene.SceneName, RenderShowcase.SceneName };
+
+    /// <summary>The old way first, then the new; each sets every switch it is about.</summary>
+    private static readonly (string Name, Action<DesktopHost> Apply)[] Variants =
+    {
+        ("old", host => host.Window!.DrawsOffScreen = true),
+        ("new", host => host.Window!.DrawsOffScreen = false),
+    };
 
     public static void Run()
     {
@@ -46,15 +55,19 @@ public static class ScenesBench
         host.Open();
         var backend = (RaylibRenderBackend)Renderer.For(host).Backend;
         (int width, int height) = (host.Window!.Width, host.Window.Height);
+        Console.WriteLine("scenes: old = frames drawn off-screen and copied to the screen; new = drawn into the back buffer");
         foreach (string scene in Scenes)
         {
             Load(host, scene);
             // Until tiered compilation has settled the first frames say little; run the scene a while first.
             RunFor(host, 3.0);
-            var samples = new List<double>[4];
+            var samples = new List<double>[4, Variants.Length];
             for (int level = 0; level < 4; level++)
             {
-                samples[level] = new List<double>();
+                for (int v = 0; v < Variants.Length; v++)
+                {
+                    samples[level, v] = new List<double>();
+                }
             }
             var draws = new int[4];
             var shadows = new string[4];
@@ -63,18 +76,26 @@ public static class ScenesBench
                 for (int level = 0; level < 4; level++)
                 {
                     SetLevel(host, scene, level);
-                    Frames(host, SettleFrames);
-                    samples[level].Add(Frames(host, MeasuredFrames));
+                    for (int v = 0; v < Variants.Length; v++)
+                    {
+                        Variants[v].Apply(host);
+                        Frames(host, SettleFrames);
+                        samples[level, v].Add(Frames(host, MeasuredFrames));
+                    }
                     draws[level] = backend.LastDrawCalls;
                     shadows[level] = host.Quality.Shadows ? $"shadows {host.Quality.ShadowDistance:0} m" : "no shadows";
                 }
             }
             for (int level = 0; level < 4; level++)
             {
-                double ms = Median(samples[level]);
-                Console.WriteLine(
-                    $"scenes: {scene,-14} {width}x{height} level {level} ({QualitySettings.Names[level],-6} msaa {QualityProfile.ForLevel(level).MsaaSamples}x, {shadows[level]}): " +
-                    $"{1000.0 / ms,6:F1} fps, {ms,6:F2} ms/frame (median of {Rounds}, spread {Spread(samples[level]):F2} ms), {draws[level]} draw calls");
+                string line = $"scenes: {scene,-14} {width}x{height} level {level} ({QualitySettings.Names[level],-6} msaa {QualityProfile.ForLevel(level).MsaaSamples}x, {shadows[level]}):";
+                for (int v = 0; v < Variants.Length; v++)
+                {
+                    double ms = Median(samples[level, v]);
+                    line += $" {Variants[v].Name} {1000.0 / ms,5:F1} fps {ms,6:F2} ms (spread {Spread(samples[level, v]):F2});";
+                }
+                double ratio = Median(samples[level, Variants.Length - 1]) / Median(samples[level, 0]);
+                Console.WriteLine($"{line} new/old {ratio:F2}x, {draws[level]} draw calls");
             }
         }
     }

@@ -10,7 +10,7 @@ namespace Quorvale.Engine.Hosting;
 /// <summary>
 /// The frame loop in a desktop window: real elapsed time, the window's
 /// keyboard, mouse and gamepad, vertical sync from the quality settings.
-/// Each frame draws into the window's render target: the host clears it,
+/// Each frame draws into the window's back buffer: the host clears it,
 /// engine systems render into it during the frame, the frame-time overlay
 /// goes on top, and the window presents it.
 ///
@@ -80,6 +80,8 @@ public sealed class DesktopHost : Host
         }
         Open();
         RaylibWindow window = _window!;
+        // The run may end early (the game quits, the window closes), so every frame is kept.
+        window.KeepFrames |= screenshotPath != null;
         int framesRun = 0;
         long last = Timestamp();
         while (!QuitRequested && !window.ShouldClose && (frameLimit == null || framesRun < frameLimit))

@@ -9,7 +9,7 @@ namespace Quorvale.Engine.Rendering.Backend;
 
 /// <summary>
 /// Draws views with raylib into whatever render target is bound when the host renders
-/// (the desktop window's target, or an off-screen one for <see cref="RenderToImage"/>).
+/// (the desktop window's back buffer, or an off-screen target for <see cref="RenderToImage"/>).
 /// Per view: the sun's shadow map first, then the camera's rectangle is cleared (or given
 /// its sky), opaque meshes nearest first, blended ones farthest first without depth
 /// writes, particles and labels last. With multisampling the view is drawn into a
@@ -75,6 +75,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
     public int MeshUploads => _meshes.Uploads;
 
     public int MeshUpdatesInPlace => _meshes.InPlaceUpdates;
+
+    /// <summary>In-place updates that sent only the vertices written since the one before.</summary>
+    public int MeshRangeUpdates => _meshes.RangeUpdates;
 
     public void BeginFrame(QualityProfile quality)
     {
