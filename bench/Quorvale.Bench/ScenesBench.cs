@@ -55,6 +55,7 @@ public static class ScenesBench
         host.Open();
         var backend = (RaylibRenderBackend)Renderer.For(host).Backend;
         (int width, int height) = (host.Window!.Width, host.Window.Height);
+        Console.WriteLine($"scenes: renderer \"{host.RendererName}\", default level {host.Quality.SuggestedLevel} ({QualitySettings.Names[host.Quality.SuggestedLevel]})");
         Console.WriteLine("scenes: old = frames drawn off-screen and copied to the screen; new = drawn into the back buffer");
         foreach (string scene in Scenes)
         {

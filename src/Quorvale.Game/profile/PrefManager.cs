@@ -152,7 +152,8 @@ public static class PrefManager
 
     public static int SettingGraphicQuality
     {
-        get => Store.GetInt(PrefKeys.SettingGraphicQuality, 2);
+        // Never chosen: the level the host found fits the machine's renderer.
+        get => Store.GetInt(PrefKeys.SettingGraphicQuality, PerHost.Current.Quality.SuggestedLevel);
         set => Store.SetInt(PrefKeys.SettingGraphicQuality, value);
     }
 
