@@ -167,16 +167,34 @@ public sealed class Transform
     /// <summary>The first direct child with this name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        // Walked by hand: scripts call this every frame, and splitting the path or a search
+        // closure would make garbage each time.
         Transform? current = this;
-        foreach (string part in path.Split('/'))
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
-            current = current._children.FirstOrDefault(c => c.Object.Name == part);
-            if (current == null)
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
+            Transform? next = null;
+            foreach (Transform child in current._children)
+            {
+                if (part.SequenceEqual(child.Object.Name))
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next == null)
             {
                 return null;
             }
+            current = next;
+            if (slash < 0)
+            {
+                return current;
+            }
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>Depth-first search of the whole subtree for a name.</summary>

@@ -507,6 +507,29 @@ public abstract partial class Host : IDisposable
     }
 
     /// <summary>Runs a hook; a throw is logged with the object and hook and handled by <see cref="HookFailed"/>.</summary>
+    /// <summary>As <see cref="Guard(object, string, Action)"/>, with the hook's argument passed through rather than captured, so calling it allocates nothing.</summary>
+    internal void Guard<TState>(object who, string hook, TState state, Action<TState> action)
+    {
+        using Scope scope = Enter();
+        Behaviour? outer = RunningBehaviour;
+        if (who is Behaviour b)
+        {
+            RunningBehaviour = b;
+        }
+        try
+        {
+            action(state);
+        }
+        catch (Exception ex)
+        {
+            HookFailed($"{hook} of {who} threw: {ex}", ex);
+        }
+        finally
+        {
+            RunningBehaviour = outer;
+        }
+    }
+
     internal void Guard(object who, string hook, Action action)
     {
         using Scope scope = Enter();

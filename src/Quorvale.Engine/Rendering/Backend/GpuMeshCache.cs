@@ -35,7 +35,7 @@ internal sealed class GpuMeshCache : IDisposable
     public int RangeUpdates { get; private set; }
 
     /// <summary>The native parts of one sub-mesh, uploaded or refreshed first when the mesh changed.</summary>
-    public IReadOnlyList<RlMesh> Parts(Mesh mesh, int subMesh)
+    public RlMesh[] Parts(Mesh mesh, int subMesh)
     {
         if (!_table.TryGetValue(mesh, out GpuMesh? gpu))
         {
