@@ -32,12 +32,19 @@ public static class ScenesBench
 
     private static readonly string[] Scenes = { VehicleDemo.SceneName, PlayerCarsScene.SceneName, RenderShowcase.SceneName };
 
-    /// <summary>The old way first, then the new; each sets every switch it is about.</summary>
+    /// <summary>The old way first, then each change added in turn; each sets every switch there is.</summary>
     private static readonly (string Name, Action<DesktopHost> Apply)[] Variants =
     {
-        ("old", host => host.Window!.DrawsOffScreen = true),
-        ("new", host => host.Window!.DrawsOffScreen = false),
+        ("old", host => Switch(host, offScreen: true, shaderVariants: false)),
+        ("back buffer", host => Switch(host, offScreen: false, shaderVariants: false)),
+        ("+ shader variants", host => Switch(host, offScreen: false, shaderVariants: true)),
     };
+
+    private static void Switch(DesktopHost host, bool offScreen, bool shaderVariants)
+    {
+        host.Window!.DrawsOffScreen = offScreen;
+        ((RaylibRenderBackend)Renderer.For(host).Backend).UseShaderVariants = shaderVariants;
+    }
 
     public static void Run()
     {
@@ -56,7 +63,7 @@ public static class ScenesBench
         var backend = (RaylibRenderBackend)Renderer.For(host).Backend;
         (int width, int height) = (host.Window!.Width, host.Window.Height);
         Console.WriteLine($"scenes: renderer \"{host.RendererName}\", default level {host.Quality.SuggestedLevel} ({QualitySettings.Names[host.Quality.SuggestedLevel]})");
-        Console.WriteLine("scenes: old = frames drawn off-screen and copied to the screen; new = drawn into the back buffer");
+        Console.WriteLine("scenes: old = frames drawn off-screen and copied to the screen, one lit program; then drawn into the back buffer; then each mesh with the lit variant it needs. Ratios are against old.");
         foreach (string scene in Scenes)
         {
             Load(host, scene);
@@ -90,13 +97,14 @@ public static class ScenesBench
             for (int level = 0; level < 4; level++)
             {
                 string line = $"scenes: {scene,-14} {width}x{height} level {level} ({QualitySettings.Names[level],-6} msaa {QualityProfile.ForLevel(level).MsaaSamples}x, {shadows[level]}):";
+                double old = Median(samples[level, 0]);
                 for (int v = 0; v < Variants.Length; v++)
                 {
                     double ms = Median(samples[level, v]);
-                    line += $" {Variants[v].Name} {1000.0 / ms,5:F1} fps {ms,6:F2} ms (spread {Spread(samples[level, v]):F2});";
+                    string ratio = v == 0 ? "" : $" = {ms / old:F2}x";
+                    line += $" {Variants[v].Name} {1000.0 / ms,5:F1} fps {ms,6:F2} ms{ratio} (spread {Spread(samples[level, v]):F2});";
                 }
-                double ratio = Median(samples[level, Variants.Length - 1]) / Median(samples[level, 0]);
-                Console.WriteLine($"{line} new/old {ratio:F2}x, {draws[level]} draw calls");
+                Console.WriteLine($"{line} {draws[level]} draw calls");
             }
         }
     }
