@@ -26,6 +26,9 @@ public sealed partial class RaylibRenderBackend
     /// </summary>
     public bool UseShaderVariants { get; set; } = true;
 
+    /// <summary>The full lit program's sources, for a bare loop that draws with the same program (benchmarks).</summary>
+    public static (string Vertex, string Fragment) FullLitProgram => (ShaderSources.LitVertex, ShaderSources.LitFragmentFor(LitVariant.Full));
+
     /// <summary>Lit variants compiled so far (the full program included).</summary>
     public int LitVariantsLoaded => _programs.Count(p => p != null);
 
