@@ -15,10 +15,15 @@ public static class Program
         ("drivers", DriversBench.Run),
         ("scenes", ScenesBench.Run),
         ("alloc", AllocBench.Run),
+        ("startup", StartupBench.Run),
     };
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == StartupBench.ChildArgument)
+        {
+            return StartupBench.Child(args[1]);
+        }
         foreach ((string name, Action run) in Benches)
         {
             if (args.Length == 0 || args.Contains(name, StringComparer.OrdinalIgnoreCase))

@@ -19,15 +19,6 @@ public sealed class GameSettings
     public const string RelativePath = "content/data/settings.json";
     private const string EmbeddedName = "Quorvale.Game.settings.json";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        IncludeFields = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     public GameLinks Links { get; set; } = new();
 
     public RemoteConfigOptions RemoteConfig { get; set; } = new();
@@ -66,7 +57,7 @@ public sealed class GameSettings
 
     public static GameSettings Parse(string json)
     {
-        GameSettings settings = JsonSerializer.Deserialize<GameSettings>(json, Json) ?? throw new InvalidDataException("the settings file is empty");
+        GameSettings settings = JsonSerializer.Deserialize(json, GameSettingsJson.Default.GameSettings) ?? throw new InvalidDataException("the settings file is empty");
         if (settings.DailyRewards.Count == 0)
         {
             throw new InvalidDataException("the settings list no daily rewards");
@@ -82,4 +73,19 @@ public sealed class GameSettings
         using var reader = new StreamReader(stream);
         return Parse(reader.ReadToEnd());
     }
+}
+
+/// <summary>
+/// The settings file's reader, generated at build time: reading by reflection cost tens of
+/// milliseconds at every start, before the first screen.
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    IncludeFields = true,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class GameSettingsJson : JsonSerializerContext
+{
 }
