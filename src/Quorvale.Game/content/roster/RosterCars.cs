@@ -39,8 +39,10 @@ public static class RosterCars
 
     public static Template CreateTemplate(RosterCarSetup setup)
     {
-        var shared = new SharedParts(setup);
-        return new Template(setup.Name, root => Build(root, setup, shared));
+        // The shared meshes are made when the first car is built, not when the template is
+        // registered: start-up registers every car and shows one.
+        var shared = new Lazy<SharedParts>(() => new SharedParts(setup));
+        return new Template(setup.Name, root => Build(root, setup, shared.Value));
     }
 
     private static void Build(SceneObject root, RosterCarSetup car, SharedParts shared)
