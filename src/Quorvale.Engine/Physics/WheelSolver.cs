@@ -85,13 +85,8 @@ internal static class WheelSolver
         public float Damper;
         public float Travel;
         public float StopRate;
-        public PreparedCurve ForwardCurve;
-        public PreparedCurve SideCurve;
-        public float InverseInertia;
-        public float InverseMassForwardInverse;
-        public float InverseMassSideInverse;
-        public float RadiusOverInertia;
-        public float FreeRollInverse;
+        public FrictionCurve ForwardCurve;
+        public FrictionCurve SideCurve;
         public float ForwardScale;
         public float SideScale;
         public float ForwardPeakValue;
@@ -336,21 +331,13 @@ internal static class WheelSolver
         s.Spring = spring.Spring;
         s.Damper = spring.Damper;
         s.Travel = w.SuspensionDistance;
-        FrictionCurve forward = w.ForwardFriction;
-        FrictionCurve sideways = w.SidewaysFriction;
-        s.ForwardCurve = new PreparedCurve(forward);
-        s.SideCurve = new PreparedCurve(sideways);
+        s.ForwardCurve = w.ForwardFriction;
+        s.SideCurve = w.SidewaysFriction;
         // The force law: curve value × stiffness × load × world grip, here as an impulse per sub-step.
-        s.ForwardScale = forward.Stiffness * grip * h;
-        s.SideScale = sideways.Stiffness * grip * h;
-        s.ForwardPeakValue = MathF.Max(forward.ExtremumValue, forward.AsymptoteValue);
-        s.SidePeakValue = MathF.Max(sideways.ExtremumValue, sideways.AsymptoteValue);
-        // Reciprocals once per step: the sub-steps multiply where they would divide.
-        s.InverseInertia = 1f / inertia;
-        s.RadiusOverInertia = radius / inertia;
-        s.InverseMassForwardInverse = 1f / s.InverseMassForward;
-        s.InverseMassSideInverse = 1f / s.InverseMassSide;
-        s.FreeRollInverse = 1f / (s.InverseMassForward + (radius * radius / inertia));
+        s.ForwardScale = s.ForwardCurve.Stiffness * grip * h;
+        s.SideScale = s.SideCurve.Stiffness * grip * h;
+        s.ForwardPeakValue = MathF.Max(s.ForwardCurve.ExtremumValue, s.ForwardCurve.AsymptoteValue);
+        s.SidePeakValue = MathF.Max(s.SideCurve.ExtremumValue, s.SideCurve.AsymptoteValue);
         if (!s.Grounded)
         {
             return;
@@ -415,12 +402,11 @@ internal static class WheelSolver
     {
         float radius = s.Radius;
         float inertia = s.Inertia;
-        float inverseInertia = s.InverseInertia;
         float omega = s.Omega + s.MotorImpulse;
 
         if (!s.Grounded)
         {
-            s.Omega = SlowToward0(omega, s.Brake + s.Damping * MathF.Abs(omega), inertia, inverseInertia);
+            s.Omega = SlowToward0(omega, s.Brake + s.Damping * MathF.Abs(omega), inertia);
             return;
         }
 
@@ -430,10 +416,10 @@ internal static class WheelSolver
 
         float along = Vector3.Dot(v, s.Forward) + Vector3.Dot(angular, s.ArmForward) - s.GroundAlong;
         float across = Vector3.Dot(v, s.Side) + Vector3.Dot(angular, s.ArmSide) - s.GroundAcross;
-        float perReference = 1f / MathF.Max(MathF.Abs(along), SlipReferenceSpeed);
+        float reference = MathF.Max(MathF.Abs(along), SlipReferenceSpeed);
         float surface = omega * radius;
-        float forwardSlip = (surface - along) * perReference;
-        float sidewaysSlip = across * perReference;
+        float forwardSlip = (surface - along) / reference;
+        float sidewaysSlip = across / reference;
         s.ForwardSlip = forwardSlip;
         s.SidewaysSlip = sidewaysSlip;
 
@@ -444,8 +430,7 @@ internal static class WheelSolver
         float forwardAvailable = s.ForwardCurve.Evaluate(forwardSlip) * forwardScale;
         float sideAvailable = s.SideCurve.Evaluate(sidewaysSlip) * sideScale;
         // Near a standstill the tyre holds like static friction, up to its peak.
-        float speedSquared = (along * along) + (across * across);
-        float moving = speedSquared >= SlipReferenceSpeed * SlipReferenceSpeed ? 1f : MathF.Sqrt(speedSquared) / SlipReferenceSpeed;
+        float moving = Math.Clamp(MathF.Sqrt(along * along + across * across) / SlipReferenceSpeed, 0f, 1f);
         forwardAvailable = MathF.Max(0f, forwardPeak + (forwardAvailable - forwardPeak) * moving);
         sideAvailable = MathF.Max(0f, sidePeak + (sideAvailable - sidePeak) * moving);
 
@@ -453,7 +438,7 @@ internal static class WheelSolver
         // held still by its brake (if the brake can take the tyre's torque), else rolling
         // against the brake's full torque; the curve caps it.
         float jf;
-        float lockedImpulse = -along * s.InverseMassForwardInverse;
+        float lockedImpulse = -along / s.InverseMassForward;
         float brakeNeeded = lockedImpulse * radius - omega * inertia;
         if (MathF.Abs(brakeNeeded) <= stopping && MathF.Abs(lockedImpulse) <= forwardAvailable)
         {
@@ -461,13 +446,14 @@ internal static class WheelSolver
         }
         else
         {
-            float free = (surface - along) * s.FreeRollInverse;
-            float spinAfter = omega - free * s.RadiusOverInertia;
+            float wheelTerm = radius * radius / inertia;
+            float free = (surface - along) / (s.InverseMassForward + wheelTerm);
+            float spinAfter = omega - free * radius / inertia;
             float sense = spinAfter != 0f ? MathF.Sign(spinAfter) : MathF.Sign(omega);
-            float braked = (surface - sense * stopping * s.RadiusOverInertia - along) * s.FreeRollInverse;
+            float braked = (surface - sense * stopping * radius / inertia - along) / (s.InverseMassForward + wheelTerm);
             jf = Math.Clamp(braked, -forwardAvailable, forwardAvailable);
         }
-        float js = Math.Clamp(-across * s.InverseMassSideInverse, -sideAvailable, sideAvailable);
+        float js = Math.Clamp(-across / s.InverseMassSide, -sideAvailable, sideAvailable);
         if (forwardPeak > 0f && sidePeak > 0f)
         {
             float ef = jf / forwardPeak;
@@ -482,7 +468,7 @@ internal static class WheelSolver
         }
 
         // The tyre's reaction turns the wheel; then the brake takes what it can, never reversing it.
-        s.Omega = SlowToward0(omega - jf * s.RadiusOverInertia, stopping, inertia, inverseInertia);
+        s.Omega = SlowToward0(omega - jf * radius / inertia, stopping, inertia);
 
         v += (s.Forward * jf + s.Side * js) * inverseMass;
         angular += s.TurnForward * jf + s.TurnSide * js;
@@ -491,14 +477,14 @@ internal static class WheelSolver
 
     /// <summary>Takes up to <paramref name="impulse"/> (N·m·s) of spin off the wheel without reversing it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float SlowToward0(float omega, float impulse, float inertia, float inverseInertia)
+    private static float SlowToward0(float omega, float impulse, float inertia)
     {
         float momentum = omega * inertia;
         if (MathF.Abs(momentum) <= impulse)
         {
             return 0f;
         }
-        return omega - MathF.Sign(omega) * impulse * inverseInertia;
+        return omega - MathF.Sign(omega) * impulse / inertia;
     }
 
     /// <summary>

@@ -40,27 +40,4 @@ public class FrictionCurveTests
         Assert.Equal(0f, new FrictionCurve(0.1f, 4f, 1f, 2f, 1f).Evaluate(float.NaN));
         Assert.Equal(2f, new FrictionCurve(0.1f, 4f, 1f, 2f, 1f).Evaluate(float.PositiveInfinity));
     }
-
-    // The wheel solver's prepared curve gives the curve's own values, degenerate curves and
-    // odd slips included. Columns: extremum slip, extremum value, asymptote slip, asymptote value.
-    [Theory]
-    [InlineData(0.1f, 4f, 0.8f, 3f)]
-    [InlineData(0.15f, 4f, 0.6f, 3.2f)]
-    [InlineData(0f, 3f, 0f, 1f)]
-    [InlineData(0.2f, 3f, 0.1f, 1f)]
-    [InlineData(-0.1f, 2f, 0.5f, 1f)]
-    [InlineData(0.5f, 2f, 0.7f, 0.7f)]
-    public void ThePreparedCurveGivesTheCurvesValues(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue)
-    {
-        var curve = new FrictionCurve(extremumSlip, extremumValue, asymptoteSlip, asymptoteValue, 1f);
-        var prepared = new PreparedCurve(curve);
-        float[] slips = Enumerable.Range(-40, 81).Select(i => i * 0.025f)
-            .Concat(new[] { extremumSlip, asymptoteSlip, float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1e-8f }).ToArray();
-        foreach (float slip in slips)
-        {
-            float expected = curve.Evaluate(slip);
-            float actual = prepared.Evaluate(slip);
-            Assert.True(expected == actual || Math.Abs(expected - actual) <= 1e-5f * Math.Max(1f, Math.Abs(expected)), $"slip {slip}: {actual}, the curve says {expected}");
-        }
-    }
 }
