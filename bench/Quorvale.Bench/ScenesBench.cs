@@ -5,6 +5,7 @@ using Quorvale.Engine.Input;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Backend;
 using Quorvale.Game;
+using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Content.Showcase;
 using Quorvale.Game.Content.Showcase.Demo;
 using Quorvale.Game.Gameplay;
@@ -14,8 +15,8 @@ namespace Quorvale.Bench;
 
 /// <summary>
 /// Whole frames of the game's 3D scenes in a 1280x720 window at every quality level: the
-/// vehicle demo with all eleven vehicles spawned, the parked roster ("PlayerCars") and the
-/// render showcase. Each frame is a fixed 1/60 s step, so every run does the same game
+/// vehicle demo with all eleven vehicles spawned, the parked roster ("PlayerCars"), the
+/// render showcase and the open city ("GamePlay", the player's car at its spawn point). Each frame is a fixed 1/60 s step, so every run does the same game
 /// work. Levels, and within a level the renderer's old and new ways (<see cref="Variants"/>),
 /// are measured in turn within each round, so load on a shared machine falls on all of
 /// them alike, and the median of the rounds is printed, as frames per second and
@@ -30,7 +31,7 @@ public static class ScenesBench
     private const int MeasuredFrames = 60;
     private const float Step = 1f / 60f;
 
-    private static readonly string[] Scenes = { VehicleDemo.SceneName, PlayerCarsScene.SceneName, RenderShowcase.SceneName };
+    private static readonly string[] Scenes = { VehicleDemo.SceneName, PlayerCarsScene.SceneName, RenderShowcase.SceneName, GamePlayScene.SceneName };
 
     /// <summary>The old way first, then each change added in turn; each sets every switch there is.</summary>
     private static readonly (string Name, Action<DesktopHost> Apply)[] Variants =
