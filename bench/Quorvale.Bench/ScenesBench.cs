@@ -79,6 +79,7 @@ public static class ScenesBench
                 }
             }
             var draws = new int[4];
+            var allocated = new double[4];
             var shadows = new string[4];
             for (int round = 0; round < Rounds; round++)
             {
@@ -89,7 +90,12 @@ public static class ScenesBench
                     {
                         Variants[v].Apply(host);
                         Frames(host, SettleFrames);
+                        long before = GC.GetAllocatedBytesForCurrentThread();
                         samples[level, v].Add(Frames(host, MeasuredFrames));
+                        if (v == Variants.Length - 1)
+                        {
+                            allocated[level] = Math.Max(allocated[level], (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames);
+                        }
                     }
                     draws[level] = backend.LastDrawCalls;
                     shadows[level] = host.Quality.Shadows ? $"shadows {host.Quality.ShadowDistance:0} m" : "no shadows";
@@ -105,7 +111,7 @@ public static class ScenesBench
                     string ratio = v == 0 ? "" : $" = {ms / old:F2}x";
                     line += $" {Variants[v].Name} {1000.0 / ms,5:F1} fps {ms,6:F2} ms{ratio} (spread {Spread(samples[level, v]):F2});";
                 }
-                Console.WriteLine($"{line} {draws[level]} draw calls");
+                Console.WriteLine($"{line} {draws[level]} draw calls, {allocated[level] / 1024.0:F1} KB allocated a frame (most of any round)");
             }
         }
     }
