@@ -27,8 +27,8 @@ namespace Quorvale.Bench;
 public static class ScenesBench
 {
     private const int Rounds = 5;
-    private const int SettleFrames = 20;
-    private const int MeasuredFrames = 60;
+    private const int SettleFrames = 15;
+    private const int MeasuredFrames = 45;
     private const float Step = 1f / 60f;
 
     private static readonly string[] Scenes = { VehicleDemo.SceneName, PlayerCarsScene.SceneName, RenderShowcase.SceneName, GamePlayScene.SceneName };
