@@ -59,6 +59,8 @@ public static class RenderBench
 
         host.Quality.Level = 1;
         host.Quality.Shadows = false;
+        // Into the back buffer, like the bare loop (a hidden window would otherwise draw off-screen and copy).
+        host.Window!.DrawsOffScreen = false;
         var backend = (Quorvale.Engine.Rendering.Backend.RaylibRenderBackend)Renderer.For(host).Backend;
         backend.UseShaderVariants = false;
         SetStatic(renderers, false);
