@@ -14,6 +14,7 @@ public static class Program
         ("vehicle", VehicleBench.Run),
         ("drivers", DriversBench.Run),
         ("scenes", ScenesBench.Run),
+        ("feel", FeelBench.Run),
         ("city", CityBench.Run),
         ("alloc", AllocBench.Run),
         ("startup", StartupBench.Run),
