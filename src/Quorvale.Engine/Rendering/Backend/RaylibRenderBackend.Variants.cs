@@ -41,6 +41,14 @@ public sealed partial class RaylibRenderBackend
         public Material? LastMaterial;
         public int LastMaterialVersion;
         public bool LastReceive;
+
+        // The material values this program holds now (NaN and -1: nothing sent yet).
+        public Vector4 SentColour = new(float.NaN);
+        public float SentGloss = float.NaN;
+        public float SentMetal = float.NaN;
+        public Vector3 SentEmission = new(float.NaN);
+        public int SentUnlit = -1;
+        public int SentReceive = -1;
     }
 
     /// <summary>The parts of the lit program this draw needs.</summary>

@@ -460,12 +460,44 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
             colour = colour.WithAlpha(1f);
         }
         Colour glow = material.Colour * material.GetColour(Material.EmissionColourProperty) * material.GetFloat(Material.EmissionProperty);
-        Raylib.SetShaderValue(s, loc.BaseColour, colour.ToVector4(), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, loc.Glossiness, material.GetFloat(Material.GlossinessProperty), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, loc.Metallic, material.GetFloat(Material.MetallicProperty), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, loc.Emission, new Vector3(glow.R, glow.G, glow.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc.Unlit, material.Shader.Lighting == ShaderLighting.Lit ? 0 : 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(s, loc.ReceiveShadows, receiveShadows ? 1 : 0, ShaderUniformDataType.Int);
+        // A program keeps its uniforms, so only the values that differ from the last
+        // material's are sent: materials of one colour apart cost one call, not six.
+        Vector4 baseColour = colour.ToVector4();
+        if (baseColour != p.SentColour)
+        {
+            p.SentColour = baseColour;
+            Raylib.SetShaderValue(s, loc.BaseColour, baseColour, ShaderUniformDataType.Vec4);
+        }
+        float gloss = material.GetFloat(Material.GlossinessProperty);
+        if (!gloss.Equals(p.SentGloss))
+        {
+            p.SentGloss = gloss;
+            Raylib.SetShaderValue(s, loc.Glossiness, gloss, ShaderUniformDataType.Float);
+        }
+        float metal = material.GetFloat(Material.MetallicProperty);
+        if (!metal.Equals(p.SentMetal))
+        {
+            p.SentMetal = metal;
+            Raylib.SetShaderValue(s, loc.Metallic, metal, ShaderUniformDataType.Float);
+        }
+        var emission = new Vector3(glow.R, glow.G, glow.B);
+        if (emission != p.SentEmission)
+        {
+            p.SentEmission = emission;
+            Raylib.SetShaderValue(s, loc.Emission, emission, ShaderUniformDataType.Vec3);
+        }
+        int unlit = material.Shader.Lighting == ShaderLighting.Lit ? 0 : 1;
+        if (unlit != p.SentUnlit)
+        {
+            p.SentUnlit = unlit;
+            Raylib.SetShaderValue(s, loc.Unlit, unlit, ShaderUniformDataType.Int);
+        }
+        int receive = receiveShadows ? 1 : 0;
+        if (receive != p.SentReceive)
+        {
+            p.SentReceive = receive;
+            Raylib.SetShaderValue(s, loc.ReceiveShadows, receive, ShaderUniformDataType.Int);
+        }
     }
 
     private static void SetVec3(RlShader shader, int location, Colour c) =>
