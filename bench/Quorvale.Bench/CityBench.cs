@@ -31,6 +31,7 @@ public static class CityBench
     private const string StaticScene = "Bench city geometry";
 
     private static Matrix4x4 _eye = Matrix4x4.Identity;
+    private static bool _lampLights = true;
 
     public static void Run()
     {
@@ -103,6 +104,22 @@ public static class CityBench
             double s = Median(statics);
             double e = Median(empty);
             Console.WriteLine($"city: {name}: city {f:F2} ms/frame ({1000 / f:F0} fps, {drawsFull} draws), static geometry only {s:F2} ms ({1000 / s:F0} fps, {drawsStatic} draws), boot scene {e:F2} ms; city/static {f / s:F2}x, city/boot {f / e:F2}x");
+            if (!preset)
+            {
+                // What the street lamps' point lights cost the static city (the lit shader takes the eight nearest).
+                var unlit = new List<double>();
+                var lit = new List<double>();
+                for (int r = 0; r < Rounds; r++)
+                {
+                    _lampLights = false;
+                    unlit.Add(StaticOnlyFrame(host, _eye).Ms);
+                    _lampLights = true;
+                    lit.Add(StaticOnlyFrame(host, _eye).Ms);
+                }
+                double u = Median(unlit);
+                double l = Median(lit);
+                Console.WriteLine($"city: static geometry with lamp lights {l:F2} ms, without {u:F2} ms; with/without {l / u:F2}x");
+            }
         }
         host.Quality.Shadows = false;
         Allocation(host, input);
@@ -160,6 +177,10 @@ public static class CityBench
         foreach (TrafficSignals signals in city.GetComponentsInChildren<TrafficSignals>())
         {
             signals.Enabled = false;
+        }
+        foreach (Light lamp in city.GetComponentsInChildren<Light>())
+        {
+            lamp.Enabled = _lampLights || lamp.Type == LightType.Directional;
         }
         SceneObject sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(38f, 35f, 0f);
