@@ -351,8 +351,11 @@ public sealed partial class PhysicsWorld
             _ => ContactHooks.CollisionEnded,
         };
         _listeners.Clear();
-        foreach (Component c in target.Components)
+        IReadOnlyList<Component> components = target.Components;
+        // Indexed rather than foreach: the interface's enumerator is a garbage object every frame.
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is Behaviour b && b.IsActiveAndEnabled && b.IsStarted && ContactHooks.Wants(b, hook))
             {
                 _listeners.Add(b);
