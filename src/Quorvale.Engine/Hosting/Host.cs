@@ -136,7 +136,18 @@ public abstract partial class Host : IDisposable
         _systems = next;
     }
 
-    public T? GetSystem<T>() where T : class => _systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : class
+    {
+        // Asked for several times a frame; a LINQ query here was garbage each time.
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if (_systems[i] is T system)
+            {
+                return system;
+            }
+        }
+        return null;
+    }
 
     public void RequestQuit(int exitCode = 0)
     {
