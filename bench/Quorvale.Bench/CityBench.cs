@@ -8,6 +8,7 @@ using Quorvale.Game;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.City;
 using Quorvale.Game.Content.Scenes;
+using Quorvale.Game.Platform.CarController;
 
 namespace Quorvale.Bench;
 
@@ -185,7 +186,12 @@ public static class CityBench
         SceneObject sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(38f, 35f, 0f);
         sun.AddComponent<Light>();
+        // An empty car-controller manager, as every driving scene has: without one the input
+        // system's look-up for it searches the city's ten thousand objects every frame.
+        scene.CreateObject(CarControllerManager.ObjectName).AddComponent<CarControllerManager>();
         SceneObject cam = scene.CreateObject("Camera");
+        // Tagged as the city's camera is: an untagged one is searched for among all the city's objects every frame.
+        cam.Tag = Camera.MainCameraTag;
         Matrix4x4.Decompose(_eye, out _, out Quaternion rotation, out Vector3 position);
         cam.Transform.Position = position;
         cam.Transform.Rotation = rotation;
