@@ -204,11 +204,22 @@ public sealed class TrafficManager : Behaviour
     private void Apply(bool initial)
     {
         Wanted = Network.Lanes.Count == 0 ? 0 : CarsFor(PrefManager.Traffic, PrefManager.TrafficDensity);
+        Camera? camera = Renderer.For(Host).MainCamera;
         while (_cars.Count > Wanted)
         {
-            TrafficCar last = _cars[^1];
-            _cars.RemoveAt(_cars.Count - 1);
-            Remove(last);
+            // Cars out of sight go first, so turning the density down does not make cars vanish in front of the player.
+            int gone = _cars.Count - 1;
+            for (int i = _cars.Count - 1; i >= 0 && camera != null; i--)
+            {
+                if (!InSight(camera, _cars[i].Transform.Position))
+                {
+                    gone = i;
+                    break;
+                }
+            }
+            TrafficCar car = _cars[gone];
+            _cars.RemoveAt(gone);
+            Remove(car);
         }
         int attempts = 0;
         while (_cars.Count < Wanted && attempts++ < MaxCars * 2)
