@@ -32,7 +32,7 @@ public static class CityBench
     private const string StaticScene = "Bench city geometry";
 
     private static Matrix4x4 _eye = Matrix4x4.Identity;
-    private static bool _lampLights = true;
+    private static bool _lampLights;
 
     public static void Run()
     {
@@ -107,7 +107,8 @@ public static class CityBench
             Console.WriteLine($"city: {name}: city {f:F2} ms/frame ({1000 / f:F0} fps, {drawsFull} draws), static geometry only {s:F2} ms ({1000 / s:F0} fps, {drawsStatic} draws), boot scene {e:F2} ms; city/static {f / s:F2}x, city/boot {f / e:F2}x");
             if (!preset)
             {
-                // What the street lamps' point lights cost the static city (the lit shader takes the eight nearest).
+                // What the street lamps' point lights would cost the static city (the lit shader takes the
+                // eight nearest for every pixel); the city leaves them off in its daylight.
                 var unlit = new List<double>();
                 var lit = new List<double>();
                 for (int r = 0; r < Rounds; r++)
@@ -117,6 +118,7 @@ public static class CityBench
                     _lampLights = true;
                     lit.Add(StaticOnlyFrame(host, _eye).Ms);
                 }
+                _lampLights = false;
                 double u = Median(unlit);
                 double l = Median(lit);
                 Console.WriteLine($"city: static geometry with lamp lights {l:F2} ms, without {u:F2} ms; with/without {l / u:F2}x");
