@@ -7,6 +7,7 @@ using Quorvale.Engine.Rendering;
 using Quorvale.Game;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.City;
+using Quorvale.Game.Content.Placement;
 using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Platform.CarController;
 
@@ -33,6 +34,7 @@ public static class CityBench
 
     private static Matrix4x4 _eye = Matrix4x4.Identity;
     private static bool _lampLights;
+    private static string[] _hidden = Array.Empty<string>();
 
     public static void Run()
     {
@@ -185,6 +187,13 @@ public static class CityBench
         {
             lamp.Enabled = _lampLights || lamp.Type == LightType.Directional;
         }
+        foreach (PlacedObject placed in city.GetComponentsInChildren<PlacedObject>())
+        {
+            if (_hidden.Contains(placed.Kind))
+            {
+                placed.Object.SetActive(false);
+            }
+        }
         SceneObject sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(38f, 35f, 0f);
         sun.AddComponent<Light>();
@@ -201,6 +210,58 @@ public static class CityBench
         camera.FieldOfView = 60f;
         camera.FarClip = GamePlayScene.DefaultFarClip;
         camera.FogStart = 0.45f;
+    }
+
+    /// <summary>
+    /// What each part of the city costs to draw: the static scene from the first spawn
+    /// point's chase view with one kind of placed object hidden at a time, against all of it.
+    /// </summary>
+    public static void Parts()
+    {
+        string? problem = DisplayCheck.FindProblem();
+        if (problem != null)
+        {
+            Console.WriteLine($"citycost: skipped ({problem})");
+            return;
+        }
+        using var host = new DesktopHost(new HostOptions { Input = new ScriptedInput() }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
+        host.Overlay.Visible = false;
+        host.Open();
+        GameSetup.Configure(host);
+        host.Random.Reseed(7);
+        host.Scenes.LoadScene(GamePlayScene.SceneName);
+        for (int i = 0; i < WarmUp; i++)
+        {
+            host.RunOneFrame(1f / 60f);
+        }
+        Matrix4x4 eye = Renderer.For(host).MainCamera!.Transform.LocalToWorldMatrix;
+        string[][] variants =
+        {
+            Array.Empty<string>(),
+            new[] { "building" },
+            new[] { "tree" },
+            new[] { "lane-marking" },
+            new[] { "lamp", "traffic-light" },
+            new[] { "building", "tree", "lane-marking", "lamp", "traffic-light", "pavement", "grass", "barrier", "post", "mystery-box", "access-point" },
+        };
+        var times = variants.Select(_ => new List<double>()).ToArray();
+        for (int r = 0; r < 3; r++)
+        {
+            for (int v = 0; v < variants.Length; v++)
+            {
+                _hidden = variants[v];
+                times[v].Add(StaticOnlyFrame(host, eye).Ms);
+            }
+        }
+        _hidden = Array.Empty<string>();
+        double all = Median(times[0]);
+        Console.WriteLine($"citycost: whole static city {all:F2} ms/frame");
+        for (int v = 1; v < variants.Length; v++)
+        {
+            double t = Median(times[v]);
+            string name = variants[v].Length > 5 ? "everything but ground, roads and sea" : string.Join(" + ", variants[v]);
+            Console.WriteLine($"citycost: without {name}: {t:F2} ms ({t / all:F2}x of the whole)");
+        }
     }
 
     private static double BootFrame(DesktopHost host)

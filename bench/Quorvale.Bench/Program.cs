@@ -14,6 +14,7 @@ public static class Program
         ("vehicle", VehicleBench.Run),
         ("drivers", DriversBench.Run),
         ("city", CityBench.Run),
+        ("citycost", CityBench.Parts),
     };
 
     public static int Main(string[] args)
