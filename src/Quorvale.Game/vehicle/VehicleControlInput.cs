@@ -56,10 +56,32 @@ public sealed class VehicleControlInput : Behaviour
     /// <summary>The legacy handbrake "button": the jump key of the default layout.</summary>
     private const Key LegacyHandbrakeKey = Key.Space;
 
+    // Presses of the one-shot keys since the last physics step. A press shows for one frame,
+    // and a frame need not hold a physics step (the window draws faster than the physics
+    // runs), so they are caught every frame and used by the next step.
+    private bool _flipPressed;
+    private bool _upPressed;
+    private bool _downPressed;
+
+    // The frame whose presses a physics step has already used (several steps may share a frame).
+    private long _usedFrame = -1;
+
     protected override void OnStart()
     {
         damageController = GetComponent<VehicleDamageController>();
         car = GetComponent<VehicleControl>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Time.FrameCount == _usedFrame)
+        {
+            return;
+        }
+        InputState input = Input;
+        _flipPressed |= input.GetKeyDown(FlipKey);
+        _upPressed |= input.GetKeyDown(upKey);
+        _downPressed |= input.GetKeyDown(downKey);
     }
 
     protected override void OnPhysicsStep()
@@ -72,7 +94,8 @@ public sealed class VehicleControlInput : Behaviour
         float dt = Time.DeltaTime;
 
         steeringAngle = input.GetAxis(InputState.Horizontal);
-        bool flip = input.GetKeyDown(FlipKey);
+        bool fresh = Time.FrameCount != _usedFrame;
+        bool flip = _flipPressed || (fresh && input.GetKeyDown(FlipKey));
         bool repair = input.GetKey(RepairKey);
 
         if (useLegacyKBInput)
@@ -96,8 +119,10 @@ public sealed class VehicleControlInput : Behaviour
         }
         damageController?.Repair(repair);
 
-        bool shiftUp = input.GetKeyDown(upKey);
-        bool shiftDown = input.GetKeyDown(downKey);
+        bool shiftUp = _upPressed || (fresh && input.GetKeyDown(upKey));
+        bool shiftDown = _downPressed || (fresh && input.GetKeyDown(downKey));
+        _flipPressed = _upPressed = _downPressed = false;
+        _usedFrame = Time.FrameCount;
         bool boost = input.GetKey(BoostKey);
 
         float accel = car.Shifting ? throttle / (car.m_currentGear + 1) : throttle;

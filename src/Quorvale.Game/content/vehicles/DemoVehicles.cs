@@ -91,7 +91,8 @@ public static class DemoVehicles
             SceneObject tire = wheelRoot.CreateChild(w.Name);
             tire.Transform.LocalPosition = Vec(w.Position);
             tire.AddComponent<MeshFilter>().SharedMesh = shared.WheelMesh(w);
-            tire.AddComponent<MeshRenderer>().SharedMaterials = new Material?[] { shared.Rubber, shared.Rim };
+            // The rim first, so the anti-wagon-wheel swap (which changes the first slot) blurs it.
+            tire.AddComponent<MeshRenderer>().SharedMaterials = new Material?[] { shared.Rim, shared.Rubber };
             car.wheels.Add(new CarWheel
             {
                 tireObj = tire.Transform,
@@ -121,6 +122,7 @@ public static class DemoVehicles
             wc.SidewaysFriction = sideways;
         }
         car.AdjustWheelColliders();
+        AddRigs(root, car, s, shared);
 
         AddLampsAndFlames(root, car, s, shared);
 
@@ -128,6 +130,46 @@ public static class DemoVehicles
         damage.DeformMeshes.Add(bodyFilter);
         damage.engineSmoke = VehicleEffects.EngineSmoke;
         damage.engineSmokePosition = new Vector3(0f, shared.BodyBounds.Center.Y + shared.BodyBounds.Size.Y * 0.5f, shared.FrontZ * 0.65f);
+    }
+
+    /// <summary>
+    /// The visual rigs: a blur disc on every rim, the shocks, springs and arms where the set-up
+    /// shows its suspension, and a steering column and wheel where there is a seat to see it from.
+    /// </summary>
+    private static void AddRigs(SceneObject root, VehicleControl car, VehicleSetup s, SharedParts shared)
+    {
+        for (int i = 0; i < car.wheels.Count && i < s.Wheels.Count; i++)
+        {
+            WheelSetup w = s.Wheels[i];
+            if (car.wheels[i].tireObj is not { } tire || car.wheels[i].collider is not { } wc)
+            {
+                continue;
+            }
+            VehicleRigParts.AddRimSwap(tire.Object, wc, shared.Rim);
+            if (s.VisibleSuspension)
+            {
+                VehicleRigParts.AddSuspension(root, tire.Object, w, s.Suspension.Distance);
+            }
+        }
+        if (DriverWheelPosition(s, shared) is { } at)
+        {
+            VehicleRigParts.AddSteering(root, at);
+        }
+    }
+
+    /// <summary>Where the steering wheel sits: ahead of an open car's seat, or low in the cabin on the driver's side; none in a closed hull.</summary>
+    internal static Vector3? DriverWheelPosition(VehicleSetup s, CarBodyParts shared)
+    {
+        if (s.Body.Parts.FirstOrDefault(p => p.Name == "Seat") is { } seat)
+        {
+            return Vec(seat.Center) + new Vector3(0f, 0.35f, 0.45f);
+        }
+        if (shared.Cabin == null)
+        {
+            return null;
+        }
+        (Vector3 c, Vector3 size) = shared.CabinBounds;
+        return new Vector3(-s.Body.Width * 0.2f, c.Y - size.Y * 0.5f + 0.05f, c.Z + size.Z * 0.2f);
     }
 
     /// <summary>Copies a set-up file's drive, engine and effect values onto a car; roster cars share it.</summary>
@@ -282,6 +324,15 @@ public static class DemoVehicles
 
         public List<(BodyPartSetup Part, Mesh Mesh, Material Material)> Parts { get; } = new();
 
-        public Mesh WheelMesh(WheelSetup w) => _wheels.GetOrAdd((w.Radius, w.Width), static k => GeometryKit.Wheel(k.Item1, k.Item2));
+        /// <summary>The wheel by size, its rim in sub-mesh 0 and its tyre in sub-mesh 1.</summary>
+        public Mesh WheelMesh(WheelSetup w) => _wheels.GetOrAdd((w.Radius, w.Width), static k =>
+        {
+            Mesh wheel = GeometryKit.Wheel(k.Item1, k.Item2);
+            int[] tyre = wheel.GetTriangles(0);
+            int[] rim = wheel.GetTriangles(1);
+            wheel.SetTriangles(rim, 0);
+            wheel.SetTriangles(tyre, 1);
+            return wheel;
+        });
     }
 }
