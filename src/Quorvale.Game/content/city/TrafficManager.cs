@@ -62,6 +62,10 @@ public sealed class TrafficManager : Behaviour
     private readonly List<Template> _templates = new();
     private float _settingsClock;
     private bool _populated;
+    private int _framesWithoutPlayer;
+
+    /// <summary>Frames the first cars wait for a player's car before they are put around the camera instead.</summary>
+    private const int WaitForPlayerFrames = 30;
     private SceneObject? _holder;
 
     /// <summary>The lanes; set by the scene before the manager starts.</summary>
@@ -97,7 +101,12 @@ public sealed class TrafficManager : Behaviour
         FindPlayer();
         if (!_populated)
         {
-            // On the first frame rather than at start, once the player's car has taken its place.
+            // Not at start but once the player's car has taken its place (the gameplay
+            // controller makes it when it starts), so the first cars stand around the player.
+            if (Player == null && ++_framesWithoutPlayer < WaitForPlayerFrames)
+            {
+                return;
+            }
             _populated = true;
             Apply(initial: true);
         }
