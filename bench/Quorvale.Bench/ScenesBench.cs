@@ -67,7 +67,9 @@ public static class ScenesBench
         (int width, int height) = (host.Window!.Width, host.Window.Height);
         Console.WriteLine($"scenes: renderer \"{host.RendererName}\", default level {host.Quality.SuggestedLevel} ({QualitySettings.Names[host.Quality.SuggestedLevel]})");
         Console.WriteLine("scenes: old = frames drawn off-screen and copied to the screen, one lit program; then drawn into the back buffer; then each mesh with the lit variant it needs; then parked and shown cars merged with the static geometry. Ratios are against old.");
-        foreach (string scene in Scenes)
+        // Scene names after "scenes" on the command line pick those alone.
+        string[] picked = Environment.GetCommandLineArgs().Intersect(Scenes, StringComparer.OrdinalIgnoreCase).ToArray();
+        foreach (string scene in picked.Length > 0 ? Scenes.Where(s => picked.Contains(s, StringComparer.OrdinalIgnoreCase)) : Scenes)
         {
             Load(host, scene);
             // Until tiered compilation has settled the first frames say little; run the scene a while first.
