@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
 using Quorvale.Game.Content.Roster;
+using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.CarController;
 using PlayerCar = Quorvale.Game.Platform.CarController.CarController;
 
@@ -54,6 +55,17 @@ public class ParkedBatchingTests
         }
         Assert.True(car.ForwardSpeed > 1f);
         Assert.DoesNotContain(renderers, r => r.IsStatic);
+    }
+
+    [Fact]
+    public void A_car_on_show_in_the_garage_merges_once_settled()
+    {
+        using PlayerCarRig rig = PlayerCarRig.Create();
+        SceneObject shown = rig.Host.Instantiate(PlayerCars.All[^1], new Vector3(8f, 0.05f, 0f), Quaternion.Identity);
+        GarageCar.Lock(shown);
+        shown.GetComponent<PlayerCar>()!.SetIndicators(IndicatorMode.All);
+        rig.Seconds(2f);
+        Assert.True(shown.GetComponent<StillBatching>()!.IsBatched);
     }
 
     private static bool IsUnderLamp(Transform t)
