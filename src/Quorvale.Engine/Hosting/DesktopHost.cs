@@ -38,6 +38,8 @@ public sealed class DesktopHost : Host
     /// <summary>The open window; null before <see cref="Open"/> and after disposal.</summary>
     public RaylibWindow? Window => _window;
 
+    public override IGameWindow? GameWindow => _window;
+
     /// <summary>What each frame is cleared to before anything is drawn.</summary>
     public Colour ClearColour { get; set; } = Colour.FromBytes(24, 28, 36);
 
@@ -59,6 +61,7 @@ public sealed class DesktopHost : Host
             return;
         }
         _window = RaylibWindow.Open(_windowSettings with { VSync = Quality.VSync });
+        ApplyQuality();
         // The UI draws into the window and the mixer plays on the sound device (or,
         // without one, into a silent sink after one warning).
         UiSystem.For(this).Backend = new RaylibUiBackend();
@@ -118,6 +121,10 @@ public sealed class DesktopHost : Host
             {
                 Overlay.Visible = !Overlay.Visible;
             }
+            if (FullscreenKeyPressed(Input))
+            {
+                window.Fullscreen = !window.Fullscreen;
+            }
             Overlay.Record(Time.UnscaledDeltaTime);
             Overlay.RecordPhases(PhaseTimings);
             Overlay.Draw();
@@ -147,9 +154,37 @@ public sealed class DesktopHost : Host
         base.Dispose();
     }
 
+    /// <summary>F11, or Enter with Alt held: the two keys players expect to switch fullscreen.</summary>
+    public static bool FullscreenKeyPressed(Quorvale.Engine.Input.InputState input) =>
+        input.GetKeyDown(Quorvale.Engine.Input.Key.F11)
+        || (input.GetKeyDown(Quorvale.Engine.Input.Key.Enter) && (input.GetKey(Quorvale.Engine.Input.Key.LeftAlt) || input.GetKey(Quorvale.Engine.Input.Key.RightAlt)));
+
+    /// <summary>The frame rate a shown window is held to now (zero: not held).</summary>
+    public int PacedFps
+    {
+        get
+        {
+            if (_windowSettings.TargetFps > 0)
+            {
+                return _windowSettings.TargetFps;
+            }
+            if (!_windowSettings.PaceFrames || _windowSettings.Hidden || _window == null)
+            {
+                return 0;
+            }
+            return Quality.VSync ? _window.RefreshRate : Quality.FrameCap;
+        }
+    }
+
     private void ApplyQuality()
     {
-        _window?.SetVSync(Quality.VSync);
+        if (_window == null)
+        {
+            return;
+        }
+        _window.SetVSync(Quality.VSync);
+        // Without a cap an idle menu spins as fast as the machine allows and keeps cores busy.
+        _window.SetTargetFps(PacedFps);
     }
 
     // The desktop loop is the one place that must read the wall clock: it turns

@@ -176,7 +176,7 @@ public static class PrefManager
 
     public static int SettingFPS
     {
-        get => Store.GetInt(PrefKeys.SettingFPS, 0);
+        get => Store.GetInt(PrefKeys.SettingFPS, 1);
         set => Store.SetInt(PrefKeys.SettingFPS, value);
     }
 

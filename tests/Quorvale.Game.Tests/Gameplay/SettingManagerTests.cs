@@ -67,26 +67,33 @@ public sealed class SettingManagerTests : IDisposable
         Assert.Equal(new[] { false, false, false, false, true }, s.Header.Select(t => t.controlBody!.ActiveSelf));
     }
 
-    // A stored quality of 3 with a hand-set shadow distance of 30: the next start shows and applies the preset's 100.
+    // A stored quality of 3 with a hand-set shadow distance of 30: the next start keeps and applies 30.
+    // The preset is written only when the player picks a level.
     [Fact]
-    public void Starting_resets_the_graphics_details_to_the_stored_quality_preset()
+    public void Starting_keeps_the_players_own_details_over_the_stored_quality_preset()
     {
         PrefManager.SettingGraphicQuality = 3;
+        PrefManager.SettingGraphicShadow = 0;
         PrefManager.SettingGraphicShadowDistance = 30f;
-        PrefManager.SettingCameraFar = 900f;
+        PrefManager.SettingCameraFar = 741.5f;
+        PrefManager.SettingFPS = 0;
         SettingsRig rig = Start(isGamePlay: true);
         GraphicSetting g = rig.Panel.GraphicSettings;
 
-        Assert.Equal(100f, PrefManager.SettingGraphicShadowDistance);
-        Assert.Equal("100.0", g.shadowDistanceText!.Value);
-        Assert.Equal(100f, _game.Host.Quality.ShadowDistance);
-        Assert.Equal(400f, PrefManager.SettingCameraFar);
+        Assert.Equal((3, 0, 30f, 741.5f, 0), (PrefManager.SettingGraphicQuality, PrefManager.SettingGraphicShadow, PrefManager.SettingGraphicShadowDistance, PrefManager.SettingCameraFar, PrefManager.SettingFPS));
+        Assert.Equal("30.0", g.shadowDistanceText!.Value);
+        Assert.Equal("741.5", g.cameraFarText!.Value);
+        Assert.Equal(30f, _game.Host.Quality.ShadowDistance);
         Assert.Equal(3, _game.Host.Quality.Level);
-        Assert.True(_game.Host.Quality.Shadows);
-        Assert.True(_game.Host.Quality.VSync);
-        Assert.True(g.batteryWarning!.ActiveSelf);
+        Assert.False(_game.Host.Quality.Shadows);
+        Assert.False(_game.Host.Quality.VSync);
+        Assert.False(g.batteryWarning!.ActiveSelf);
         Assert.Equal(new[] { SettingsRig.Uncheck, SettingsRig.Uncheck, SettingsRig.Uncheck, SettingsRig.Radio }, g.qualityLevel.Select(i => i.Sprite));
         Assert.Equal(1, rig.QualityEvents);
+
+        rig.Panel.GameQuality(3);
+        Assert.Equal((1, 100f, 400f, 1), (PrefManager.SettingGraphicShadow, PrefManager.SettingGraphicShadowDistance, PrefManager.SettingCameraFar, PrefManager.SettingFPS));
+        Assert.True(_game.Host.Quality.VSync);
     }
 
     // Columns: level, shadows, shadow distance, camera far, vertical sync.

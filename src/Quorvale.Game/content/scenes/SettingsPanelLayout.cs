@@ -2,6 +2,8 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Gameplay;
+using Quorvale.Game.Platform.Window;
+using Quorvale.Game.Profile;
 
 namespace Quorvale.Game.Content.Scenes;
 
@@ -78,8 +80,15 @@ public static class SettingsPanelLayout
         (g.shadowDistanceSlider, g.shadowDistanceText) = MenuUi.SliderRow(body, "Shadow Distance", "Shadow distance (m)", Row(2), 0f, 150f, s.ShadowDistance);
         (g.cameraFarSlider, g.cameraFarText) = MenuUi.SliderRow(body, "View Distance", "View distance (m)", Row(3), 100f, 1000f, s.CameraFar);
         g.fpsOutLine = MenuUi.ChoiceRow(body, "Vertical Sync", "Vertical sync", new[] { "Off", "On" }, Row(4), s.FPS);
-        Text warning = MenuUi.Label(body, "Battery Warning", "Vertical sync holds the frame rate to the screen's refresh rate.", MenuUi.TopLeft, new Vector2(620f, Row(5)), new Vector2(1000f, 60f), 28f, TextAnchor.MiddleLeft, MenuUi.Accent);
+        Text warning = MenuUi.Label(body, "Battery Warning", "Vertical sync holds the frame rate to the screen's refresh rate.", MenuUi.TopLeft, new Vector2(620f, Row(5) - 8f), new Vector2(1000f, 50f), 28f, TextAnchor.MiddleLeft, MenuUi.Accent);
         g.batteryWarning = warning.Object;
+        var windows = new List<string>();
+        foreach ((int w, int h) in WindowPrefs.Sizes)
+        {
+            windows.Add(DesktopPrefs.Describe(w, h));
+        }
+        windows.Add("Fullscreen");
+        g.windowOutLine = MenuUi.ChoiceRow(body, "Window", "Window", windows, Row(6), s.WindowMode, 230f);
     }
 
     private static void GamePlay(Image body, SettingManager s)
@@ -91,10 +100,12 @@ public static class SettingsPanelLayout
     private static void Sound(Image body, SettingManager s)
     {
         MusicSetting m = s.musicSettings;
-        m.music = MenuUi.ChoiceRow(body, "Music", "Music", new[] { "Off", "On" }, Row(0), s.Music);
-        (m.musicVolumeSlider, m.musicVolumeText) = MenuUi.SliderRow(body, "Music Volume", "Music volume", Row(1), 0f, 1f, s.MusicVolume);
-        m.soundEffect = MenuUi.ChoiceRow(body, "Sound Effects", "Sound effects", new[] { "Off", "On" }, Row(2), s.SoundEffect);
-        m.engineSoundEffect = MenuUi.ChoiceRow(body, "Engine Sound", "Engine sound", new[] { "Off", "On" }, Row(3), s.EnginSound);
+        (m.masterVolumeSlider, m.masterVolumeText) = MenuUi.SliderRow(body, "Master Volume", "Master volume", Row(0), 0f, 1f, s.MasterVolume);
+        m.music = MenuUi.ChoiceRow(body, "Music", "Music", new[] { "Off", "On" }, Row(1), s.Music);
+        (m.musicVolumeSlider, m.musicVolumeText) = MenuUi.SliderRow(body, "Music Volume", "Music volume", Row(2), 0f, 1f, s.MusicVolume);
+        m.soundEffect = MenuUi.ChoiceRow(body, "Sound Effects", "Sound effects", new[] { "Off", "On" }, Row(3), s.SoundEffect);
+        (m.effectsVolumeSlider, m.effectsVolumeText) = MenuUi.SliderRow(body, "Effects Volume", "Effects volume", Row(4), 0f, 1f, s.EffectsVolume);
+        m.engineSoundEffect = MenuUi.ChoiceRow(body, "Engine Sound", "Engine sound", new[] { "Off", "On" }, Row(5), s.EnginSound);
     }
 
     private static void Language(Image body, SettingManager s)
