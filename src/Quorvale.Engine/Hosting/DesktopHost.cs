@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Input;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Backend;
 using Quorvale.Engine.UI;
@@ -117,7 +118,7 @@ public sealed class DesktopHost : Host
             {
                 window.BeginFrame(ClearColour);
             }
-            if (Input.GetKeyDown(Quorvale.Engine.Input.Key.F3))
+            if (Input.GetKeyDown(Key.F3))
             {
                 Overlay.Visible = !Overlay.Visible;
             }
@@ -155,9 +156,11 @@ public sealed class DesktopHost : Host
     }
 
     /// <summary>F11, or Enter with Alt held: the two keys players expect to switch fullscreen.</summary>
-    public static bool FullscreenKeyPressed(Quorvale.Engine.Input.InputState input) =>
-        input.GetKeyDown(Quorvale.Engine.Input.Key.F11)
-        || (input.GetKeyDown(Quorvale.Engine.Input.Key.Enter) && (input.GetKey(Quorvale.Engine.Input.Key.LeftAlt) || input.GetKey(Quorvale.Engine.Input.Key.RightAlt)));
+    public static bool FullscreenKeyPressed(InputState input) =>
+        input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && (Held(input, Key.LeftAlt) || Held(input, Key.RightAlt)));
+
+    // A quick chord can press and let go of Alt between two frames: pressed this frame counts as held.
+    private static bool Held(InputState input, Key key) => input.GetKey(key) || input.GetKeyDown(key);
 
     /// <summary>The frame rate a shown window is held to now (zero: not held).</summary>
     public int PacedFps
