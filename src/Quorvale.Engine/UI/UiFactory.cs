@@ -72,6 +72,7 @@ public static class UiFactory
         // A button sized by a layout group (size zero here) gets a usual label size.
         Text text = Label(image, "Label", label, size.Y > 0f ? MathF.Min(48f, size.Y * 0.4f) : 32f);
         text.RectTransform.Stretch(new UiPadding(8f, 0f, 8f, 0f));
+        text.FitWords = true;
         if (onClick != null)
         {
             button.OnClick.Add(onClick);

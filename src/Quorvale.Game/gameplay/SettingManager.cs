@@ -3,6 +3,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Boot;
+using Quorvale.Game.Language;
 using Quorvale.Game.Platform.Window;
 using Quorvale.Game.Profile;
 
@@ -349,10 +350,15 @@ public sealed class SettingManager : Behaviour
 
     // ---- language ----
 
+    /// <summary>Stores the language (an index of <see cref="Lang.All"/>), marks its flag and switches every visible text to it.</summary>
     public void FlagBroder(int fid)
     {
         PrefManager.Language = fid;
         SelectOutline(flagBorders, fid);
+        if (Lang.Current != fid || !Lang.IsAvailable(fid))
+        {
+            Lang.Select(fid);
+        }
         ClickFeedback();
     }
 

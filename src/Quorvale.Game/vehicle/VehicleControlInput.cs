@@ -1,5 +1,6 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Input;
+using Quorvale.Game.Platform.CarController;
 
 namespace Quorvale.Game.Vehicle;
 
@@ -37,6 +38,12 @@ public sealed class VehicleControlInput : Behaviour
     public Key RepairKey = Key.Backspace;
     public Key BoostKey = Key.LeftControl;
 
+    /// <summary>
+    /// Reads the game's shared, rebindable driving keys (<see cref="KeyBindings"/>) instead of the
+    /// key fields above, so this car answers to the same keys as every other scene's.
+    /// </summary>
+    public bool sharedBindings;
+
     /// <summary>The input axis "Horizontal", refreshed every step.</summary>
     public float steeringAngle;
 
@@ -64,7 +71,10 @@ public sealed class VehicleControlInput : Behaviour
 
     protected override void OnPhysicsStep()
     {
-        if (ControlType != Controls.Keyboard || car == null)
+        // With the on-screen pad on, the keyboard still drives whenever a driving key is held:
+        // the pad is an addition, never a replacement.
+        bool keyboard = ControlType == Controls.Keyboard || (ControlType == Controls.Mobile && KeyboardInUse());
+        if (!keyboard || car == null)
         {
             return;
         }
@@ -72,8 +82,8 @@ public sealed class VehicleControlInput : Behaviour
         float dt = Time.DeltaTime;
 
         steeringAngle = input.GetAxis(InputState.Horizontal);
-        bool flip = input.GetKeyDown(FlipKey);
-        bool repair = input.GetKey(RepairKey);
+        bool flip = Pressed(FlipKey, DriveAction.Reset);
+        bool repair = Held(RepairKey, DriveAction.Repair);
 
         if (useLegacyKBInput)
         {
@@ -83,9 +93,9 @@ public sealed class VehicleControlInput : Behaviour
         }
         else
         {
-            handbrake = input.GetKey(handBrakeKey);
-            Steer(input.GetKey(leftKey), input.GetKey(rightKey), dt);
-            Pedals(input.GetKey(throttleKey), input.GetKey(brakeKey), dt);
+            handbrake = Held(handBrakeKey, DriveAction.Handbrake);
+            Steer(Held(leftKey, DriveAction.SteerLeft), Held(rightKey, DriveAction.SteerRight), dt);
+            Pedals(Held(throttleKey, DriveAction.Throttle), Held(brakeKey, DriveAction.Brake), dt);
             steering = Math.Clamp(steering, -1f, 1f);
             throttle = Math.Clamp(throttle, -1f, 1f);
         }
@@ -96,13 +106,23 @@ public sealed class VehicleControlInput : Behaviour
         }
         damageController?.Repair(repair);
 
-        bool shiftUp = input.GetKeyDown(upKey);
-        bool shiftDown = input.GetKeyDown(downKey);
-        bool boost = input.GetKey(BoostKey);
+        bool shiftUp = Pressed(upKey, DriveAction.ShiftUp);
+        bool shiftDown = Pressed(downKey, DriveAction.ShiftDown);
+        bool boost = Held(BoostKey, DriveAction.Nitro);
 
         float accel = car.Shifting ? throttle / (car.m_currentGear + 1) : throttle;
         car.HandleMotor(accel, steering, handbrake, shiftUp, shiftDown, boost);
     }
+
+    /// <summary>A driving key (pedals, steering, handbrake, nitro, repair) is held now.</summary>
+    public bool KeyboardInUse() =>
+        Held(throttleKey, DriveAction.Throttle) || Held(brakeKey, DriveAction.Brake)
+        || Held(leftKey, DriveAction.SteerLeft) || Held(rightKey, DriveAction.SteerRight)
+        || Held(handBrakeKey, DriveAction.Handbrake) || Held(BoostKey, DriveAction.Nitro) || Held(RepairKey, DriveAction.Repair);
+
+    private bool Held(Key own, DriveAction shared) => sharedBindings ? KeyBindings.Held(Input, shared) : Input.GetKey(own);
+
+    private bool Pressed(Key own, DriveAction shared) => sharedBindings ? KeyBindings.Pressed(Input, shared) : Input.GetKeyDown(own);
 
     /// <summary>Left wins over right; each direction snaps to 0 when first pressed, then ramps.</summary>
     private void Steer(bool left, bool right, float dt)

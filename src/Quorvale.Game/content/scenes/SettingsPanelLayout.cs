@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Gameplay;
+using Quorvale.Game.Language;
 using Quorvale.Game.Platform.Window;
 using Quorvale.Game.Profile;
 
@@ -18,6 +19,7 @@ public static class SettingsPanelLayout
     public static readonly string[] Tabs = { "CONTROLS", "GRAPHICS", "GAMEPLAY", "SOUND", "LANGUAGE" };
 
     private const float FirstRow = 130f;
+    private const float TabStep = 285f;
     private const float RowStep = 80f;
 
     /// <summary>Builds the page under <paramref name="parent"/> and fills the manager's references; returns the page.</summary>
@@ -27,10 +29,10 @@ public static class SettingsPanelLayout
         for (int i = 0; i < Tabs.Length; i++)
         {
             int index = i;
-            Button tab = MenuUi.Button(page, Tabs[i] + " Tab", Tabs[i], MenuUi.TopLeft, new Vector2(60f + (i * 330f), 20f), new Vector2(310f, 70f), () => s.HeaderSelect(index), Colour.Clear);
+            Button tab = MenuUi.Button(page, Tabs[i] + " Tab", Tabs[i], MenuUi.TopLeft, new Vector2(40f + (i * TabStep), 20f), new Vector2(TabStep - 15f, 70f), () => s.HeaderSelect(index), Colour.Clear);
             Text heading = tab.Object.Transform.Children[0].Object.GetComponent<Text>()!;
-            Image line = UiFactory.Panel(tab, "Underline", MenuUi.Accent, new Vector2(240f, 6f));
-            line.RectTransform.Place(MenuUi.BottomCentre, Vector2.Zero, new Vector2(240f, 6f));
+            Image line = UiFactory.Panel(tab, "Underline", MenuUi.Accent, new Vector2(220f, 6f));
+            line.RectTransform.Place(MenuUi.BottomCentre, Vector2.Zero, new Vector2(220f, 6f));
             Image body = UiFactory.Panel(page, Tabs[i] + " Page", Colour.Clear, Vector2.Zero);
             body.RaycastTarget = false;
             body.RectTransform.Stretch(new UiPadding(0f, 110f, 0f, 0f));
@@ -110,11 +112,14 @@ public static class SettingsPanelLayout
 
     private static void Language(Image body, SettingManager s)
     {
+        // One flag per known language, so the stored index finds its flag; only languages whose
+        // texts exist are shown and can be picked.
+        int shown = 0;
         for (int i = 0; i < MenuSprites.Flags.Count; i++)
         {
             int index = i;
             (string language, UiSprite flag) = MenuSprites.Flags[i];
-            Vector2 at = new(160f + (i % 3 * 420f), Row(0) + (i / 3 * 260f));
+            Vector2 at = new(160f + (shown % 3 * 420f), Row(0) + (shown / 3 * 260f));
             Button button = MenuUi.Button(body, language, "", MenuUi.TopLeft, at, new Vector2(300f, 200f), () => s.FlagBroder(index), Colour.White);
             button.GetComponent<Image>()!.Sprite = flag;
             Image border = UiFactory.Panel(button, "Border", Colour.Clear, Vector2.Zero);
@@ -122,8 +127,13 @@ public static class SettingsPanelLayout
             border.BorderColour = MenuUi.Accent;
             border.RaycastTarget = false;
             border.RectTransform.Stretch(UiPadding.All(-10f));
-            MenuUi.Label(button, "Name", language, MenuUi.BottomCentre, new Vector2(0f, 50f), new Vector2(300f, 44f), 30f, TextAnchor.MiddleCenter);
+            // A language's own name is never translated.
+            Text name = UiFactory.Label(button, "Name", language, 30f, TextAnchor.MiddleCenter, Colour.White, new Vector2(300f, 44f));
+            name.RectTransform.Place(MenuUi.BottomCentre, new Vector2(0f, 50f), new Vector2(300f, 44f));
             s.flagBorders.Add(border.Object);
+            bool offered = Lang.IsAvailable(i);
+            button.Object.SetActive(offered);
+            shown += offered ? 1 : 0;
         }
     }
 }

@@ -6,6 +6,8 @@ using Quorvale.Engine.Rendering.Geometry;
 using Quorvale.Game.Content.Showcase.Physics;
 using Quorvale.Game.Content.Vehicles;
 using Quorvale.Game.Vehicle;
+using Quorvale.Game.Content.Scenes;
+using Quorvale.Game.Platform.CarController;
 
 namespace Quorvale.Game.Content.Showcase;
 
@@ -56,7 +58,7 @@ public static class VehicleShowroom
             SceneObject car = scene.Host.Instantiate(template, position, Quaternion.Identity, scene: scene);
             if (isDriven)
             {
-                car.AddComponent<VehicleControlInput>();
+                car.AddComponent<VehicleControlInput>().sharedBindings = true;
                 driven = car;
             }
             Bay(scene, paint, line, x);
@@ -74,6 +76,11 @@ public static class VehicleShowroom
         follow.Target = driven?.Transform;
         follow.Distance = 9f;
         follow.Height = 3.5f;
+        PauseMenuLayout.Add(scene, new[]
+        {
+            DriveAction.Throttle, DriveAction.Brake, DriveAction.SteerLeft, DriveAction.SteerRight, DriveAction.Handbrake,
+            DriveAction.Nitro, DriveAction.ShiftUp, DriveAction.ShiftDown, DriveAction.Reset, DriveAction.Repair,
+        });
     }
 
     private static void Bay(Scene scene, Material paint, Mesh line, float x)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
 using Quorvale.Engine.UI;
+using Quorvale.Game.Vehicle;
 
 namespace Quorvale.Game.Content.Showcase.Physics;
 
@@ -16,6 +17,8 @@ public sealed class PlaygroundHud : Behaviour
 
     public PlaygroundGate? Gate { get; set; }
 
+    private static string S(float slip) => VehicleFormulas.Fixed(slip, 2);
+
     protected override void OnLateFrame()
     {
         if (Label == null || Driver == null || Driver.Wheels.Length < 4)
@@ -27,6 +30,7 @@ public sealed class PlaygroundHud : Behaviour
         front.GetGroundHit(out WheelHit f);
         rear.GetGroundHit(out WheelHit r);
         CultureInfo c = CultureInfo.InvariantCulture;
-        Label.Value = string.Create(c, $"{Keys}\n{Driver.ForwardSpeed * 3.6f,6:F0} km/h   rear {rear.Rpm,5:F0} rpm   front slip {f.ForwardSlip,5:F2} / {f.SidewaysSlip,5:F2}   rear slip {r.ForwardSlip,5:F2} / {r.SidewaysSlip,5:F2}   gate {Gate?.Passes ?? 0}");
+        // Rpm as a size (the wheel turns either way) and no "-0.00" when a slip is a hair below zero.
+        Label.Value = string.Create(c, $"{Keys}\n{VehicleFormulas.WholeNumber(Driver.ForwardSpeed * 3.6f),6} km/h   rear {VehicleFormulas.Rpm(MathF.Abs(rear.Rpm)),5} rpm   front slip {S(f.ForwardSlip),5} / {S(f.SidewaysSlip),5}   rear slip {S(r.ForwardSlip),5} / {S(r.SidewaysSlip),5}   gate {Gate?.Passes ?? 0}");
     }
 }
