@@ -60,6 +60,11 @@ public sealed class Canvas : Behaviour
         {
             return 1f;
         }
+        if (ScaleMode == CanvasScaleMode.Expand)
+        {
+            float fit = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+            return fit > 0f && float.IsFinite(fit) ? fit : 1f;
+        }
         float logW = MathF.Log2(screen.X / reference.X);
         float logH = MathF.Log2(screen.Y / reference.Y);
         return MathF.Pow(2f, logW + ((logH - logW) * _match));

@@ -125,9 +125,17 @@ public static class MenuScene
         stage.BorderColour = new Colour(1f, 1f, 1f, 0.25f);
         stage.RaycastTarget = false;
         MenuUi.Label(stage, "Hint", "The garage turntable stands here.", MenuUi.Centre, Vector2.Zero, new Vector2(900f, 60f), 36f, TextAnchor.MiddleCenter, MenuUi.SoftText);
-        MenuUi.Button(garage, "Upgrade", "UPGRADE", MenuUi.BottomCentre, new Vector2(-440f, -60f), new Vector2(380f, 110f), menu.UpgradeVehicle, MenuUi.CardColour);
-        MenuUi.Button(garage, "Customize", "CUSTOMIZE", MenuUi.BottomCentre, new Vector2(0f, -60f), new Vector2(380f, 110f), menu.CustomizeVehicle, MenuUi.CardColour);
-        Button drive = MenuUi.Button(garage, "Drive", "DRIVE", MenuUi.BottomCentre, new Vector2(440f, -60f), new Vector2(380f, 110f), menu.Drive, MenuUi.Good);
+        // A row that centres what it shows: with DRIVE hidden, the other two close up in the middle.
+        RectTransform row = UiFactory.Element(garage, "Buttons", new Vector2(1400f, 110f));
+        row.Place(MenuUi.BottomCentre, new Vector2(0f, -60f), new Vector2(1400f, 110f));
+        HorizontalLayoutGroup layout = row.Object.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 60f;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ControlChildCrossSize = false;
+        var size = new Vector2(380f, 110f);
+        MenuUi.Button(row, "Upgrade", "UPGRADE", MenuUi.TopLeft, Vector2.Zero, size, menu.UpgradeVehicle, MenuUi.CardColour);
+        MenuUi.Button(row, "Customize", "CUSTOMIZE", MenuUi.TopLeft, Vector2.Zero, size, menu.CustomizeVehicle, MenuUi.CardColour);
+        Button drive = MenuUi.Button(row, "Drive", "DRIVE", MenuUi.TopLeft, Vector2.Zero, size, menu.Drive, MenuUi.Good);
         menu._DriveBtn = drive.Object;
         menu._GaragePanel = garage.Object;
         garage.Object.SetActive(false);
