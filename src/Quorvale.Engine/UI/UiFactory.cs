@@ -19,7 +19,10 @@ public static class UiFactory
     public static readonly Colour DarkText = new(0.1f, 0.1f, 0.12f);
     public static readonly Colour PlaceholderText = new(0.5f, 0.5f, 0.55f);
 
-    /// <summary>A screen canvas at the root of the host's active scene.</summary>
+    /// <summary>
+    /// A screen canvas at the root of the host's active scene, scaled so its 1920x1080 design
+    /// stays whole at any window shape (<see cref="CanvasScaleMode.Expand"/>).
+    /// </summary>
     public static Canvas Canvas(Host host, string name, int sortOrder = 0) => Canvas(host.CreateObject(name), sortOrder);
 
     public static Canvas Canvas(Scene scene, string name, int sortOrder = 0) => Canvas(scene.CreateObject(name), sortOrder);
@@ -28,6 +31,7 @@ public static class UiFactory
     {
         Canvas canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         return canvas;
     }
 

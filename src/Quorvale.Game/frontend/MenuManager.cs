@@ -97,7 +97,7 @@ public sealed class MenuManager : Behaviour
     public void OnBack()
     {
         // While leaving, or while an ad covers the screen (it has its own close button), the key does nothing here.
-        if (_leaving || Host.GetSystem<DesktopAdsService>()?.Current != null)
+        if (_leaving || Host.GetSystem<DesktopAdsService>()?.Current != null || Gameplay.KeyRebinder.IsCapturing(Host))
         {
             return;
         }

@@ -4,6 +4,7 @@ using Quorvale.Engine.UI;
 using Quorvale.Game.Language;
 using Quorvale.Game.Platform.Ads;
 using Quorvale.Game.Platform.CarController;
+using Quorvale.Game.Profile;
 
 namespace Quorvale.Game.Gameplay;
 
@@ -102,7 +103,7 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The back key: closes the settings, then the key help, else pauses or resumes.</summary>
     public void OnBack()
     {
-        if (AdShowing())
+        if (AdShowing() || KeyRebinder.IsCapturing(Host))
         {
             return;
         }
@@ -193,15 +194,17 @@ public sealed class PauseMenu : Behaviour
     public void FillHelp()
     {
         int row = 0;
+        bool gamepad = DesktopPrefs.InputDevice == 1;
         foreach (DriveAction action in Actions)
         {
-            SetRow(row++, KeyBindings.Describe(action), Lang.T(KeyBindings.Labels[action]));
+            string keys = gamepad ? KeyBindings.GamepadLabels[action] + "  (" + KeyBindings.Describe(action) + ")" : KeyBindings.Describe(action);
+            SetRow(row++, keys, Lang.T(KeyBindings.Labels[action]));
         }
         foreach ((string keys, string what) in Extras)
         {
             SetRow(row++, keys, Lang.T(what));
         }
-        SetRow(row++, "Esc", Lang.T("Pause"));
+        SetRow(row++, gamepad ? "Start / Esc" : "Esc", Lang.T("Pause"));
         SetRow(row++, "F1", Lang.T("Show or hide these keys"));
         SetRow(row++, "F11", Lang.T("Fullscreen"));
         for (; row < HelpRows.Count; row++)

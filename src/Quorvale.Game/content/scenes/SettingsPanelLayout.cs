@@ -3,6 +3,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Language;
+using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.Window;
 using Quorvale.Game.Profile;
 
@@ -16,7 +17,7 @@ namespace Quorvale.Game.Content.Scenes;
 /// </summary>
 public static class SettingsPanelLayout
 {
-    public static readonly string[] Tabs = { "CONTROLS", "GRAPHICS", "GAMEPLAY", "SOUND", "LANGUAGE" };
+    public static readonly string[] Tabs = { "CONTROLS", "GRAPHICS", "GAMEPLAY", "SOUND", "LANGUAGE", "KEYS" };
 
     private const float FirstRow = 130f;
     private const float TabStep = 285f;
@@ -43,6 +44,7 @@ public static class SettingsPanelLayout
         GamePlay(s.Header[2].controlBody!.GetComponent<Image>()!, s);
         Sound(s.Header[3].controlBody!.GetComponent<Image>()!, s);
         Language(s.Header[4].controlBody!.GetComponent<Image>()!, s);
+        Keys(s.Header[5].controlBody!.GetComponent<Image>()!);
         return page;
     }
 
@@ -135,5 +137,25 @@ public static class SettingsPanelLayout
             button.Object.SetActive(offered);
             shown += offered ? 1 : 0;
         }
+    }
+
+    private static void Keys(Image body)
+    {
+        KeyRebinder rebinder = body.Object.AddComponent<KeyRebinder>();
+        DriveAction[] actions = Enum.GetValues<DriveAction>();
+        int perColumn = (actions.Length + 1) / 2;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            DriveAction action = actions[i];
+            float x = 60f + (i / perColumn * 900f);
+            float y = Row(i % perColumn);
+            MenuUi.Label(body, action + " Label", KeyBindings.Labels[action], MenuUi.TopLeft, new Vector2(x, y), new Vector2(420f, 72f), 36f, TextAnchor.MiddleLeft, MenuUi.SoftText);
+            Button key = MenuUi.Button(body, action.ToString(), "", MenuUi.TopLeft, new Vector2(x + 440f, y), new Vector2(320f, 72f), () => rebinder.Listen(action), MenuUi.CardColour);
+            rebinder.KeyTexts[action] = key.Object.Transform.Children[0].Object.GetComponent<Text>()!;
+        }
+        float below = Row(perColumn) + 20f;
+        rebinder.deviceOutLine = MenuUi.ChoiceRow(body, "Input Device", "Controller type", new[] { "Keyboard", "Gamepad" }, below, rebinder.InputDevice);
+        MenuUi.Label(body, "Arrows", "The arrow keys always steer and work the pedals too.", MenuUi.TopLeft, new Vector2(60f, below + 90f), new Vector2(1200f, 60f), 30f, TextAnchor.MiddleLeft, MenuUi.SoftText);
+        MenuUi.Button(body, "Reset Keys", "RESET KEYS", MenuUi.TopLeft, new Vector2(60f, below + 170f), new Vector2(420f, 80f), rebinder.ResetKeys, MenuUi.Danger);
     }
 }

@@ -45,6 +45,23 @@ public static class KeyBindings
         [DriveAction.Repair] = "Repair",
     };
 
+    /// <summary>The gamepad's control for each action, as the key help names it.</summary>
+    public static readonly IReadOnlyDictionary<DriveAction, string> GamepadLabels = new Dictionary<DriveAction, string>
+    {
+        [DriveAction.Throttle] = "RT",
+        [DriveAction.Brake] = "LT",
+        [DriveAction.SteerLeft] = "Left stick",
+        [DriveAction.SteerRight] = "Left stick",
+        [DriveAction.Handbrake] = "A",
+        [DriveAction.Nitro] = "B",
+        [DriveAction.ShiftUp] = "RB",
+        [DriveAction.ShiftDown] = "LB",
+        [DriveAction.Neutral] = "–",
+        [DriveAction.Camera] = "Y",
+        [DriveAction.Reset] = "X",
+        [DriveAction.Repair] = "–",
+    };
+
     /// <summary>Keys that stay with an action whatever it is bound to.</summary>
     private static readonly IReadOnlyDictionary<DriveAction, Key> Fixed = new Dictionary<DriveAction, Key>
     {
