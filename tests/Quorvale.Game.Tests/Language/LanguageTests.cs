@@ -2,7 +2,10 @@ using Quorvale.Engine.UI;
 using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Content.Showcase.Demo;
 using Quorvale.Game.Gameplay;
+using Quorvale.Game.Boot;
 using Quorvale.Game.Language;
+using Quorvale.Game.Monetization;
+using Quorvale.Game.Platform.Notice;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Tests.Support;
@@ -29,16 +32,17 @@ public sealed class LanguageTests : IDisposable
 
     public static TheoryData<string> Shipped() => new() { "de", "es" };
 
-    // Every visible text of the menu, the settings page and a driving scene's pause, help and
+    // Every visible text of the consent card, the menu, the settings page and a driving scene's pause, help and
     // settings has an entry in each shipped language; a missing one would show in English.
     [Theory]
     [MemberData(nameof(Shipped))]
     public void Every_text_of_the_built_screens_is_translated(string code)
     {
         Dictionary<string, string> table = Lang.Load(code)!;
-        var needed = MarkedTexts(MenuScene.Name).Concat(MarkedTexts(VehicleDemo.SceneName)).ToHashSet();
+        var needed = MarkedTexts(Quorvale.Game.Content.GameScenes.Boot).Concat(MarkedTexts(MenuScene.Name)).Concat(MarkedTexts(VehicleDemo.SceneName)).ToHashSet();
         needed.UnionWith(KeyBindings.Labels.Values);
-        needed.UnionWith(new[] { "Pause", "Show or hide these keys", "Fullscreen" });
+        needed.UnionWith(new[] { "Pause", "Show or hide these keys", "Fullscreen", "COPY", KeyRebinder.Waiting });
+        needed.UnionWith(new[] { Notice.Opening, Notice.NoBrowser, Notice.Copied, Notice.CopyFailed, Splash.TickFirst, MoreOption.GiftPaidNotice });
         string[] missing = needed.Where(t => !table.ContainsKey(t)).OrderBy(t => t, StringComparer.Ordinal).ToArray();
         Assert.True(missing.Length == 0, $"{code} lacks {missing.Length}:\n" + string.Join("\n", missing.Select(m => "\"" + m + "\": \"\",")));
     }
