@@ -9,15 +9,16 @@ namespace Quorvale.Game.Gameplay;
 /// Puts the player's stored settings into effect in every scene, however it was
 /// started (the boot flow, the menu, or <c>--scene</c> straight into a driving scene):
 /// graphics quality, shadows and their distance, vertical sync and the frame cap, and
-/// the master volume. It runs when each scene has loaded, before its first frame. It
-/// only reads the profile: the settings panel is what writes it.
+/// the master volume. It runs as each scene starts to build, so the scene's first frame has
+/// them, and a scene that sets its own quality (the render showcase turns shadows on) still
+/// can. It only reads the profile: the settings panel is what writes it.
 /// </summary>
 public static class StoredSettings
 {
     /// <summary>Applies the stored settings now, and again whenever a scene of this host loads.</summary>
     public static void Install(Host host)
     {
-        host.Scenes.SceneLoaded += _ => Apply(host);
+        host.Scenes.SceneBuilding += _ => Apply(host);
     }
 
     public static void Apply(Host host)
@@ -37,11 +38,7 @@ public static class StoredSettings
     /// <summary>The master volume on the whole mix; music and effects volumes act on the audio manager's sources.</summary>
     public static void ApplyVolumes(Host host)
     {
-        AudioMixer? mixer = host.GetSystem<AudioMixer>();
-        if (mixer != null)
-        {
-            mixer.MasterVolume = DesktopPrefs.MasterVolume;
-        }
+        AudioMixer.For(host).MasterVolume = DesktopPrefs.MasterVolume;
         AudioManager? audio = AudioManager.Instance;
         audio?.MusicVolume(PrefManager.MusicVolume);
         audio?.EffectsVolume(DesktopPrefs.EffectsVolume);

@@ -124,4 +124,19 @@ public sealed class DrivingSceneKitTests : IDisposable
         rig.Host.Advance(2f);
         Assert.True(car.m_currentSpeed > 3f, $"speed {car.m_currentSpeed} mph");
     }
+
+    // The rpm dial shows only while a vehicle is in play: not before one is spawned, and not after reset.
+    [Fact]
+    public void The_demo_rpm_dial_shows_only_with_a_car_in_play()
+    {
+        using var rig = new SceneRig(_file.Open());
+        rig.Load(VehicleDemo.SceneName);
+        var spawner = rig.Host.FindObjectOfType<Quorvale.Game.Stunts.VehicleSpawner>()!;
+        Assert.False(spawner.Tachometer!.ActiveSelf);
+        rig.Click("Demo UI/Spawn panel/Spawn Sport");
+        Assert.True(spawner.Tachometer.ActiveSelf);
+        rig.Click("Demo UI/Tuning panel/Reset");
+        Assert.False(spawner.Tachometer.ActiveSelf);
+        Assert.False(spawner.stuntTextSetup!.ActiveSelf);
+    }
 }

@@ -22,6 +22,7 @@ public static class BootScene
     {
         GameSettings settings = GameSettings.Default;
         Canvas canvas = UiFactory.Canvas(scene, "Boot Canvas");
+        canvas.Navigable = true;
         MenuUi.Screen(canvas, "Background", MenuUi.Backdrop);
         Text name = MenuUi.Title(canvas, "QUORVALE", 300f, 150f);
         name.Colour = MenuUi.Accent;

@@ -52,6 +52,7 @@ public static class MenuScene
         garage.SetActive(false);
 
         Canvas canvas = UiFactory.Canvas(scene, "Menu Canvas");
+        canvas.Navigable = true; // a gamepad or the keys move a visible focus through the menu
         MenuUi.Screen(canvas, "Background", MenuUi.Backdrop);
         var pages = new UiPadding(0f, TopBarHeight, 0f, 0f);
 

@@ -23,6 +23,7 @@ public static class PauseMenuLayout
     public static PauseMenu Add(Scene scene, IReadOnlyList<DriveAction> actions, params (string Keys, string What)[] extras)
     {
         Canvas canvas = UiFactory.Canvas(scene, CanvasName, SortOrder);
+        canvas.Navigable = true;
         PauseMenu pause = canvas.Object.AddComponent<PauseMenu>();
         pause.Actions.AddRange(actions);
         pause.Extras.AddRange(extras);

@@ -37,6 +37,7 @@ public sealed class AdPlaceholderView
         SceneObject root = _host.Scenes.Survivors.CreateObject(ObjectName);
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.ScaleMode = CanvasScaleMode.Expand;
+        canvas.Navigable = true;
         canvas.SortOrder = SortOrder;
         Image backdrop = UiFactory.Panel(canvas, "Backdrop", new Colour(0.02f, 0.02f, 0.04f, 0.97f), Vector2.Zero);
         backdrop.RectTransform.Stretch();

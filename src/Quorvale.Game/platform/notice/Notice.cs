@@ -46,6 +46,7 @@ public static class Notice
         SceneObject root = host.Scenes.Survivors.CreateObject(ObjectName);
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.ScaleMode = CanvasScaleMode.Expand;
+        canvas.Navigable = true;
         canvas.SortOrder = SortOrder;
         Image strip = UiFactory.Panel(canvas, "Strip", new Colour(0.05f, 0.06f, 0.09f, 0.94f), new Vector2(1500f, 140f), 20f);
         strip.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1500f, 140f));
