@@ -14,8 +14,9 @@ namespace Quorvale.Game.Content.Showcase;
 /// <summary>
 /// The "VehicleShowroom" scene (run with --scene VehicleShowroom): the eleven demo vehicles
 /// parked in a row on a wide apron, with the Sport out in front under a chase view and
-/// driven from the keyboard (arrows, space for the handbrake, left control for nitro, tab
-/// to flip, backspace to repair), so a person can look at every body and feel the model.
+/// driven with the game's shared keys (WASD or arrows, space for the handbrake, left shift
+/// for nitro, R to flip, T to repair; F1 lists them), so a person can look at every body and
+/// feel the model.
 /// </summary>
 public static class VehicleShowroom
 {
