@@ -13,6 +13,7 @@ public static class Program
         ("render", RenderBench.Run),
         ("vehicle", VehicleBench.Run),
         ("drivers", DriversBench.Run),
+        ("city", CityBench.Run),
     };
 
     public static int Main(string[] args)

@@ -99,6 +99,36 @@ public static class MathUtil
         return current + MathF.Sign(target - current) * maxDelta;
     }
 
+    /// <summary>
+    /// Moves <paramref name="current"/> toward <paramref name="target"/> as a critically damped
+    /// spring that would settle in about <paramref name="smoothTime"/> seconds: no overshoot
+    /// however long the step, and the rate carried between calls in <paramref name="velocity"/>.
+    /// The exponential is the usual rational approximation, exact enough for steps up to a
+    /// few smoothing times.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
+    {
+        if (!(deltaTime > 0f))
+        {
+            return current;
+        }
+        smoothTime = Math.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float decay = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
+        float change = current - target;
+        float temp = (velocity + (omega * change)) * deltaTime;
+        velocity = (velocity - (omega * temp)) * decay;
+        float next = target + ((change + temp) * decay);
+        // Never pass the target: a long step would otherwise overshoot by the approximation's error.
+        if ((target - current > 0f) == (next > target))
+        {
+            next = target;
+            velocity = 0f;
+        }
+        return next;
+    }
+
     /// <summary>Signed angle in degrees between two vectors around an axis.</summary>
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {

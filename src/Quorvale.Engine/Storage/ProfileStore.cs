@@ -12,7 +12,7 @@ namespace Quorvale.Engine.Storage;
 /// <item>A read of an absent key returns the caller's default and writes nothing:
 /// defaults are the reader's business and may differ between readers.</item>
 /// <item>Each key keeps the kind it was last written with. A read with another
-/// kind (say <see cref="GetFloat"/> on a key stored by <see cref="SetInt"/>)
+/// kind (say <see cref="GetFloat(string, float)"/> on a key stored by <see cref="SetInt"/>)
 /// returns the caller's default, exactly as if the key were absent, and never
 /// converts: an int silently reinterpreted as a float would hide the bug that
 /// wrote it. <see cref="HasKey"/> still says true for such a key.</item>
@@ -20,6 +20,10 @@ namespace Quorvale.Engine.Storage;
 /// newest write always wins, so a key can be repaired by writing it again.</item>
 /// <item>Both kinds of mismatch write one warning to the log per key and store,
 /// not one per frame.</item>
+/// <item>Reads with a range (<see cref="GetInt(string, int, int, int)"/>,
+/// <see cref="GetFloat(string, float, float, float)"/>) never hand out a value
+/// outside it, whatever a damaged or hand-edited file holds; one warning per
+/// key and store says so.</item>
 /// <item>A written value is seen by every later read at once. What "written"
 /// means on disk is the concrete store's promise (see <see cref="SqliteProfileStore"/>).</item>
 /// <item>Nothing is ever deleted: the game has no use for it and an accidental
@@ -30,9 +34,17 @@ namespace Quorvale.Engine.Storage;
 public abstract class ProfileStore : IDisposable
 {
     private readonly HashSet<string> _kindWarnings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _rangeWarnings = new(StringComparer.Ordinal);
 
     /// <summary>The keys present now (a snapshot, in no particular order); for tests and tools.</summary>
     public abstract IReadOnlyCollection<string> Keys { get; }
+
+    /// <summary>
+    /// Why this run's changes are not reaching the disk ("the disk is full"), in
+    /// words a player can read; null while they are (and always for a store that
+    /// never meant to save, such as the in-memory one of tests). The game shows it.
+    /// </summary>
+    public virtual string? SaveProblem => null;
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, ProfileValueKind.Int, out ProfileValue value) ? value.IntValue : defaultValue;
@@ -42,6 +54,43 @@ public abstract class ProfileStore : IDisposable
 
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, ProfileValueKind.Text, out ProfileValue value) ? value.TextValue : defaultValue;
+
+    /// <summary>
+    /// Reads an int that is only meaningful within <paramref name="min"/>..<paramref name="max"/>
+    /// (a choice, a flag, a level count): a stored value outside reads as the
+    /// default, with one warning per key. Nothing is written; the next write of
+    /// the key replaces the bad value.
+    /// </summary>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        int value = GetInt(key, defaultValue);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+        WarnOnce(_rangeWarnings, key, $"profile key \"{key}\" holds {value}, outside {min} to {max}; {defaultValue} is used");
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// Reads a float that is only meaningful within <paramref name="min"/>..<paramref name="max"/>
+    /// (a volume, a distance): a stored value outside is held to the nearer end,
+    /// one that is not a number (NaN, an infinity) reads as the default, with
+    /// one warning per key. Nothing is written.
+    /// </summary>
+    public float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        float value = GetFloat(key, defaultValue);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+        float used = float.IsFinite(value) ? Math.Clamp(value, min, max) : defaultValue;
+        string shown = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string usedText = used.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        WarnOnce(_rangeWarnings, key, $"profile key \"{key}\" holds {shown}, outside {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}; {usedText} is used");
+        return used;
+    }
 
     public void SetInt(string key, int value) => Set(key, ProfileValue.FromInt(value));
 
@@ -84,7 +133,7 @@ public abstract class ProfileStore : IDisposable
         {
             return true;
         }
-        WarnOnce(key, $"profile key \"{key}\" holds {Describe(value.Kind)} but was read as {Describe(kind)}; the default was used");
+        WarnOnce(_kindWarnings, key, $"profile key \"{key}\" holds {Describe(value.Kind)} but was read as {Describe(kind)}; the default was used");
         return false;
     }
 
@@ -93,14 +142,14 @@ public abstract class ProfileStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (TryRead(key, out ProfileValue old) && old.Kind != value.Kind)
         {
-            WarnOnce(key, $"profile key \"{key}\" held {Describe(old.Kind)} and is now replaced by {Describe(value.Kind)}");
+            WarnOnce(_kindWarnings, key, $"profile key \"{key}\" held {Describe(old.Kind)} and is now replaced by {Describe(value.Kind)}");
         }
         Write(key, value);
     }
 
-    private void WarnOnce(string key, string message)
+    private static void WarnOnce(HashSet<string> warned, string key, string message)
     {
-        if (_kindWarnings.Add(key))
+        if (warned.Add(key))
         {
             Log.Warning(message);
         }

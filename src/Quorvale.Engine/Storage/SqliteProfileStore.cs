@@ -32,7 +32,18 @@ namespace Quorvale.Engine.Storage;
 /// (<c>…corrupt-…-wal</c>) so the pair can still be opened for a rescue.
 ///
 /// A write that fails (disk full, another process holding the file) is logged,
-/// stays visible to reads, and is retried with the next write and on dispose.
+/// stays visible to reads, and is retried with the next write and on dispose;
+/// <see cref="ProfileStore.SaveProblem"/> says so meanwhile. While another
+/// process holds the file, each attempt waits out the busy time-out on the
+/// main thread, so after one such failure the next attempt waits
+/// <see cref="BusyRetryInterval"/> (by the clock given to Open) instead of
+/// freezing every frame that writes.
+///
+/// One running game per profile: an open store holds an exclusive lock on
+/// <c>profile.db.lock</c> beside the file (released by the system if the
+/// process dies), and a second <see cref="Open(string, Func{DateTime})"/>
+/// fails with <see cref="ProfileInUseException"/>. The lock file is left in
+/// place; deleting it could race with the next game taking it.
 /// </summary>
 public sealed class SqliteProfileStore : ProfileStore
 {
@@ -58,6 +69,12 @@ public sealed class SqliteProfileStore : ProfileStore
     /// <summary>The smallest page SQLite writes; a shorter file has no page at all.</summary>
     private const int MinimumDatabaseLength = 512;
 
+    /// <summary>How long writes stay in memory after the file was found locked by another process.</summary>
+    public static readonly TimeSpan BusyRetryInterval = TimeSpan.FromSeconds(10);
+
+    /// <summary>Appended to the profile's path to name the file holding the one-game lock.</summary>
+    public const string LockSuffix = ".lock";
+
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _keyParameter;
@@ -66,7 +83,11 @@ public sealed class SqliteProfileStore : ProfileStore
     private readonly Dictionary<string, ProfileValue> _values;
     private readonly Dictionary<string, ProfileValue> _unsaved = new(StringComparer.Ordinal);
     private bool _writesFailing;
+    private string? _saveProblem;
+    private Func<DateTime> _utcNow = () => DateTime.MinValue;
+    private DateTime _retryAfter = DateTime.MinValue;
     private bool _disposed;
+    private FileStream? _instanceLock;
 
     private SqliteProfileStore(string path, SqliteConnection connection, Dictionary<string, ProfileValue> values)
     {
@@ -90,11 +111,14 @@ public sealed class SqliteProfileStore : ProfileStore
 
     public override IReadOnlyCollection<string> Keys => _values.Keys.ToArray();
 
+    public override string? SaveProblem => _writesFailing ? _saveProblem : null;
+
     /// <summary>
     /// Opens the profile at <paramref name="path"/>, creating the file and its
     /// directory when missing. A corrupt file is moved aside and a fresh profile
-    /// started; <paramref name="utcNow"/> is read only then, to name the moved file.
+    /// started; <paramref name="utcNow"/> names the moved file and paces retries while another process holds the file.
     /// </summary>
+    /// <exception cref="ProfileInUseException">Another running game has the profile open; nothing was touched.</exception>
     /// <exception cref="SqliteException">The file cannot be used for another reason (locked, unreadable disk); it is left untouched.</exception>
     /// <exception cref="IOException">The directory cannot be made, or a corrupt file cannot be moved aside.</exception>
     /// <exception cref="UnauthorizedAccessException">The directory or file is not ours to write.</exception>
@@ -102,21 +126,37 @@ public sealed class SqliteProfileStore : ProfileStore
         Open(path, utcNow, DefaultBusyTimeoutSeconds);
 
     /// <summary>
-    /// Like <see cref="Open(string, Func{DateTime})"/>, but a file that cannot be
-    /// used at all gives an in-memory profile for this run with an error in the
-    /// log, instead of an exception: the game still starts, it just cannot save.
+    /// Like <see cref="Open(string, Func{DateTime})"/>, but never fails: when the file
+    /// cannot be written (a read-only folder or mount, a full disk, another running
+    /// game holding it) its values are read without writing anything, and this run
+    /// keeps its changes in memory until it exits, with one error in the log and
+    /// <see cref="ProfileStore.SaveProblem"/> saying why. A file that cannot even be
+    /// read gives an empty profile the same way.
     /// </summary>
     public static ProfileStore OpenOrInMemory(string path, Func<DateTime> utcNow)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        string fullPath = System.IO.Path.GetFullPath(path);
+        Exception failure;
         try
         {
             return Open(path, utcNow);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"profile {path} cannot be opened ({ex.Message}); this run keeps its progress in memory only and will not save it");
-            return new MemoryProfileStore();
+            failure = ex;
         }
+        string problem = ForPlayer(failure, fullPath);
+        Dictionary<string, ProfileValue>? values = ReadWithoutWriting(fullPath, out string note);
+        if (values is { Count: > 0 })
+        {
+            Log.Error($"profile {fullPath} cannot be written ({failure.Message}); this run uses its {values.Count} saved values{note}, and progress made in this run will not be saved");
+        }
+        else
+        {
+            Log.Error($"profile {fullPath} cannot be opened ({failure.Message}); this run starts from a fresh profile in memory, and progress made in this run will not be saved");
+        }
+        return new UnsavedProfileStore(fullPath, values ?? new Dictionary<string, ProfileValue>(StringComparer.Ordinal), problem);
     }
 
     internal static SqliteProfileStore Open(string path, Func<DateTime> utcNow, int busyTimeoutSeconds)
@@ -130,16 +170,137 @@ public sealed class SqliteProfileStore : ProfileStore
             Directory.CreateDirectory(directory);
         }
 
-        SqliteProfileStore? store = TryOpenExisting(fullPath, busyTimeoutSeconds, out string? problem);
-        if (store != null)
+        FileStream instanceLock = TakeInstanceLock(fullPath);
+        try
         {
+            SqliteProfileStore store = TryOpenExisting(fullPath, busyTimeoutSeconds, out string? problem) ?? StartAfresh(fullPath, utcNow, busyTimeoutSeconds, problem);
+            store._instanceLock = instanceLock;
+            store._utcNow = utcNow;
             return store;
         }
+        catch
+        {
+            instanceLock.Dispose();
+            throw;
+        }
+    }
 
+    private static SqliteProfileStore StartAfresh(string fullPath, Func<DateTime> utcNow, int busyTimeoutSeconds, string? problem)
+    {
         string movedTo = MoveAside(fullPath, utcNow());
         Log.Error($"profile {fullPath} is unreadable ({problem}); it was moved aside to {movedTo} and a fresh profile was started");
         return TryOpenExisting(fullPath, busyTimeoutSeconds, out problem)
             ?? throw new IOException($"a fresh profile at {fullPath} could not be started: {problem}");
+    }
+
+    private static FileStream TakeInstanceLock(string fullPath)
+    {
+        try
+        {
+            // FileShare.None is an exclusive, non-blocking lock on Unix (flock) and a sharing lock on Windows.
+            return new FileStream(fullPath + LockSuffix, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+        }
+        catch (IOException ex) when (IsHeldElsewhere(ex))
+        {
+            throw new ProfileInUseException(fullPath, ex);
+        }
+    }
+
+    // EWOULDBLOCK on Linux (11) and macOS (35); sharing and lock violations on Windows.
+    private static bool IsHeldElsewhere(IOException ex) =>
+        ex.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    /// <summary>What stops saving, in a player's words (the log keeps the technical reason).</summary>
+    private static string ForPlayer(Exception failure, string fullPath)
+    {
+        if (failure is ProfileInUseException)
+        {
+            return "the profile is open in another Quorvale";
+        }
+        if (IsDiskFull(failure, fullPath))
+        {
+            return "the disk is full";
+        }
+        bool readOnly = failure is UnauthorizedAccessException
+            || failure is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM }
+            || failure.HResult is 13 or 30; // EACCES, EROFS
+        return readOnly ? "the profile's folder cannot be written" : "the profile cannot be written";
+    }
+
+    private static bool IsDiskFull(Exception failure, string fullPath)
+    {
+        if (failure is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_FULL } || failure.HResult is 28 or unchecked((int)0x80070070))
+        {
+            return true;
+        }
+        try
+        {
+            // A full disk often shows only as an I/O error on SQLite's side files.
+            string root = System.IO.Path.GetDirectoryName(fullPath) ?? fullPath;
+            return new DriveInfo(root).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception ex) when (ex is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The values of the file at <paramref name="fullPath"/>, read without writing a
+    /// byte, or null when it is absent, empty or unreadable. A plain read-only
+    /// connection needs SQLite's shared-memory file; where even that cannot be made
+    /// (a read-only mount, a full disk) the file is read as immutable, which skips
+    /// changes still in its write-ahead log (<paramref name="note"/> says so).
+    /// </summary>
+    private static Dictionary<string, ProfileValue>? ReadWithoutWriting(string fullPath, out string note)
+    {
+        note = "";
+        try
+        {
+            if (!File.Exists(fullPath) || CheckHeader(fullPath) != null)
+            {
+                return null;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        foreach (bool immutable in new[] { false, true })
+        {
+            try
+            {
+                using SqliteConnection connection = ConnectReadOnly(fullPath, immutable);
+                connection.Open();
+                if (Inspect(connection, out bool isEmpty) != null)
+                {
+                    // Damaged: it is moved aside by the next run that can write; this one leaves it be.
+                    return null;
+                }
+                Dictionary<string, ProfileValue> values = isEmpty ? new(StringComparer.Ordinal) : LoadValues(connection, fullPath);
+                if (immutable && File.Exists(fullPath + "-wal") && new FileInfo(fullPath + "-wal").Length > 0)
+                {
+                    note = $" (its latest changes, in {System.IO.Path.GetFileName(fullPath)}-wal, cannot be read without writing; they stay there)";
+                }
+                return values;
+            }
+            catch (SqliteException)
+            {
+                // Try the next way, or give up.
+            }
+        }
+        return null;
+    }
+
+    private static SqliteConnection ConnectReadOnly(string fullPath, bool immutable)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = immutable ? new Uri(fullPath).AbsoluteUri + "?immutable=1" : fullPath,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        };
+        return new SqliteConnection(builder.ToString());
     }
 
     protected override bool TryRead(string key, out ProfileValue value)
@@ -153,7 +314,10 @@ public sealed class SqliteProfileStore : ProfileStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         _values[key] = value;
         _unsaved[key] = value;
-        SaveUnsaved();
+        if (_retryAfter == DateTime.MinValue || _utcNow() >= _retryAfter)
+        {
+            SaveUnsaved();
+        }
     }
 
     protected override void Dispose(bool disposing)
@@ -174,6 +338,7 @@ public sealed class SqliteProfileStore : ProfileStore
         _disposed = true;
         _upsert.Dispose();
         _connection.Dispose();
+        _instanceLock?.Dispose();
         base.Dispose(disposing);
     }
 
@@ -343,6 +508,7 @@ public sealed class SqliteProfileStore : ProfileStore
     private static Dictionary<string, ProfileValue> LoadValues(SqliteConnection connection, string fullPath)
     {
         var values = new Dictionary<string, ProfileValue>(StringComparer.Ordinal);
+        string unreadable = $"unreadable keys in {fullPath}";
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM profile;";
         using SqliteDataReader reader = command.ExecuteReader();
@@ -362,9 +528,11 @@ public sealed class SqliteProfileStore : ProfileStore
             {
                 // Only a foreign hand can write such a row. It stays in the file
                 // untouched and reads as absent until the game writes the key again.
-                Log.Warning($"profile {fullPath}: key \"{key}\" holds a value the game cannot read; it is ignored");
+                // A file full of them must not flood the console and the log.
+                Log.Limited(LogLevel.Warning, unreadable, $"profile {fullPath}: key \"{key}\" holds a value the game cannot read; it is ignored");
             }
         }
+        Log.EndRepeats(unreadable);
         return values;
     }
 
@@ -398,6 +566,7 @@ public sealed class SqliteProfileStore : ProfileStore
             }
             transaction.Commit();
             _unsaved.Clear();
+            _retryAfter = DateTime.MinValue;
             if (_writesFailing)
             {
                 _writesFailing = false;
@@ -406,10 +575,13 @@ public sealed class SqliteProfileStore : ProfileStore
         }
         catch (SqliteException ex)
         {
+            bool busy = ex.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED;
+            _retryAfter = busy ? _utcNow() + BusyRetryInterval : DateTime.MinValue;
             if (!_writesFailing)
             {
                 _writesFailing = true;
-                Log.Error($"profile {Path}: a change could not be saved ({ex.Message}); it is kept and saving is retried with the next change");
+                _saveProblem = busy ? "another program is holding the profile" : ForPlayer(ex, Path);
+                Log.Error($"profile {Path}: a change could not be saved ({ex.Message}); it is kept and saving is retried with a later change and on exit");
             }
         }
         finally

@@ -47,10 +47,10 @@ public sealed class DailyRewardsHandler : Behaviour
         switch (reward.unit)
         {
             case CashUnit:
-                PrefManager.PlayerLocalMoney += reward.reward;
+                PrefManager.AddLocalMoney(reward.reward);
                 break;
             case GoldUnit:
-                PrefManager.PlayerPremiumMoney += reward.reward;
+                PrefManager.AddPremiumMoney(reward.reward);
                 break;
         }
         MenuManager.Instance?.UpdateDisplayCash();

@@ -16,12 +16,18 @@ namespace Quorvale.Game.Frontend;
 /// pays the rewarded cash and leaves for free driving. The screens' own logic lives
 /// in their components; this only shows, hides and calls them.
 /// </summary>
-public sealed class MenuManager : Behaviour
+public sealed partial class MenuManager : Behaviour
 {
     public const string GamePlayScene = "GamePlay";
     public const int RewardedCash = 2000;
     public const string StageCustomise = "Customise";
     public const string StageOriginal = "Orginal";
+    public const string StagePaint = "paint";
+    public const string StagePaintBack = "paint back";
+    public const string StageChangeWheel = "changewheel";
+    public const string StageChangeWheelBack = "changewheelback";
+    public const string StageCaliperPaint = "cliperpaint";
+    public const string StageSmoke = "smoke";
     public const string DrawerIn = "MoreOptionIn";
     public const string DrawerOut = "MoreOptionOut";
     public const string TopBarShow = "TopBarShow";
@@ -58,8 +64,8 @@ public sealed class MenuManager : Behaviour
     /// <summary>The rooms panel's lobby.</summary>
     public IMenuLobby? lobbyManager;
 
-    /// <summary>The garage orbit camera.</summary>
-    public IMenuCameraRig? cameraOrbit;
+    /// <summary>The garage orbit camera; its target carries the stage animator.</summary>
+    public DragMouseOrbit? cameraOrbit;
 
     /// <summary>The haptics component on this object, taken when the controller wakes.</summary>
     public HapticFeedback? NVM;
@@ -288,6 +294,8 @@ public sealed class MenuManager : Behaviour
     {
         _GaragePanel?.SetActive(false);
         _UpgradePanel?.SetActive(true);
+        // The dials show what is stored now, whatever changed the levels since the car was shown.
+        GetComponent<VehicleGarage>()?.UpGradeStats();
         Back(UpgradeVehicleBack, _Undo);
         cameraOrbit?.UpgradeView();
         Stage(StageCustomise);
@@ -394,7 +402,7 @@ public sealed class MenuManager : Behaviour
         {
             return;
         }
-        PrefManager.PlayerLocalMoney += RewardedCash;
+        PrefManager.AddLocalMoney(RewardedCash);
         UpdateDisplayCash();
         _RewardedSuccess?.SetActive(true);
     }
@@ -454,7 +462,7 @@ public sealed class MenuManager : Behaviour
         }
     }
 
-    private void Stage(string state) => cameraOrbit?.target?.GetComponent<Animator>()?.Play(state);
+    private void Stage(string state) => cameraOrbit?.target?.Object.GetComponent<Animator>()?.Play(state);
 
     /// <summary>An interstitial, only when the ads service is present and the remote switch allows menu ads.</summary>
     private void MenuInterstitial()

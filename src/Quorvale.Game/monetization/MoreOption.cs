@@ -131,7 +131,7 @@ public sealed class MoreOption : Behaviour
             yield break;
         }
         Store.SetInt(gift.GiftName, 1);
-        PrefManager.PlayerLocalMoney += GiftReward;
+        PrefManager.AddLocalMoney(GiftReward);
         ShowPaid(gift);
         menuManager?.UpdateDisplayCash();
         AudioManager.Instance?.AudioOneShot(GameClips.CollectMoney);

@@ -135,7 +135,7 @@ public sealed class StuntDetector : Behaviour
         SetText(DriftReward, "");
         if (driftScore > PayoutThreshold)
         {
-            PrefManager.PlayerLocalMoney += (int)MathF.Truncate(driftScore);
+            PrefManager.AddLocalMoney(Money.Whole(driftScore));
         }
         driftScore = 0f;
         GameManager.Instance?.uiManager?.DriftBonus?.SetActive(false);

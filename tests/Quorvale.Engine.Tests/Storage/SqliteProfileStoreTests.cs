@@ -8,6 +8,7 @@ public sealed class SqliteProfileStoreTests : IDisposable
 {
     private static readonly DateTime OpenedAt = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
     private const string MovedSuffix = ".corrupt-20261223T100000Z";
+    private const string Lock = "profile.db" + SqliteProfileStore.LockSuffix;
 
     private readonly TempDirectory _directory = new();
 
@@ -97,7 +98,7 @@ public sealed class SqliteProfileStoreTests : IDisposable
         string error = Assert.Single(log.Messages(LogLevel.Error));
         Assert.Contains(ProfilePath, error);
         Assert.Contains(moved, error);
-        Assert.All(_directory.FileNames().Where(n => n != "profile.db"), n => Assert.StartsWith("profile.db" + MovedSuffix, n));
+        Assert.All(_directory.FileNames().Where(n => n is not "profile.db" and not Lock), n => Assert.StartsWith("profile.db" + MovedSuffix, n));
         using SqliteProfileStore reopened = Open();
         Assert.True(500 == reopened.GetInt("PlayerLocalMoney"), $"fresh profile after {what} keeps its writes");
     }
@@ -117,7 +118,7 @@ public sealed class SqliteProfileStoreTests : IDisposable
         Assert.Equal("shm bytes", File.ReadAllText(ProfilePath + MovedSuffix + "-shm"));
         // No stale sidecar is left beside the fresh file, where SQLite would replay it.
         Assert.Equal(
-            new[] { "profile.db", "profile.db" + MovedSuffix, "profile.db" + MovedSuffix + "-shm", "profile.db" + MovedSuffix + "-wal" },
+            new[] { "profile.db", "profile.db" + MovedSuffix, "profile.db" + MovedSuffix + "-shm", "profile.db" + MovedSuffix + "-wal", Lock },
             _directory.FileNames());
     }
 
@@ -192,6 +193,29 @@ public sealed class SqliteProfileStoreTests : IDisposable
         Assert.Equal(2, reopened.GetInt("badKind"));
     }
 
+    // Regression: 200,000 unreadable rows wrote 200,000 warnings on every start.
+    // Now a few are shown and the rest counted in one line.
+    [Fact]
+    public void ManyUnreadableRowsGiveAFewWarningsAndACount()
+    {
+        using (SqliteProfileStore store = Open())
+        {
+            store.SetInt("good", 1);
+        }
+        RunSql(ProfilePath, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 5000) "
+            + "INSERT INTO profile SELECT 'bad' || i, 1, 'not an int' FROM n;");
+        using LogCapture log = Log.Capture();
+
+        using (SqliteProfileStore store = Open())
+        {
+            Assert.Equal(1, store.GetInt("good"));
+        }
+
+        string[] warnings = log.Messages(LogLevel.Warning).ToArray();
+        Assert.Equal(Log.RepeatLimit + 2, warnings.Length);
+        Assert.EndsWith("4990 more lines like that (unreadable keys in " + ProfilePath + ") were left out; 5000 in all", warnings[^1]);
+    }
+
     [Fact]
     public void AFileThatCannotBeOpenedIsLeftAloneAndTheRunFallsBackToMemory()
     {
@@ -202,12 +226,13 @@ public sealed class SqliteProfileStoreTests : IDisposable
         Assert.Throws<SqliteException>(() => Open());
         using ProfileStore store = SqliteProfileStore.OpenOrInMemory(ProfilePath, () => OpenedAt);
 
-        Assert.IsType<MemoryProfileStore>(store);
+        Assert.NotNull(store.SaveProblem);
         store.SetInt("cash", 5);
         Assert.Equal(5, store.GetInt("cash"));
         Assert.True(Directory.Exists(ProfilePath));
         Assert.Contains(ProfilePath, Assert.Single(log.Messages(LogLevel.Error)));
-        Assert.Empty(_directory.FileNames());
+        // Only the one-game lock beside it, which every open leaves.
+        Assert.Equal([Lock], _directory.FileNames());
     }
 
     [Theory]
@@ -219,7 +244,8 @@ public sealed class SqliteProfileStoreTests : IDisposable
         {
         }
         using LogCapture log = Log.Capture();
-        SqliteProfileStore store = SqliteProfileStore.Open(ProfilePath, () => OpenedAt, busyTimeoutSeconds: 1);
+        DateTime now = OpenedAt;
+        SqliteProfileStore store = SqliteProfileStore.Open(ProfilePath, () => now, busyTimeoutSeconds: 1);
         try
         {
             using (var other = new SqliteConnection($"Data Source={ProfilePath};Pooling=False"))
@@ -231,12 +257,20 @@ public sealed class SqliteProfileStoreTests : IDisposable
                 Assert.Equal(700, store.GetInt("cash"));
                 Assert.Equal(1, store.UnsavedWriteCount);
                 Assert.Single(log.Messages(LogLevel.Error));
+                Assert.Equal("another program is holding the profile", store.SaveProblem);
             }
+
+            // The lock is gone, but a write this soon stays in memory: trying at once would
+            // mean waiting out the busy time-out on every frame that writes while it is held.
+            store.SetInt("soon", 1);
+            Assert.Equal(2, store.UnsavedWriteCount);
 
             if (savedByNextWrite)
             {
+                now += SqliteProfileStore.BusyRetryInterval;
                 store.SetInt("other", 1);
                 Assert.Equal(0, store.UnsavedWriteCount);
+                Assert.Null(store.SaveProblem);
             }
         }
         finally
@@ -246,6 +280,7 @@ public sealed class SqliteProfileStoreTests : IDisposable
 
         using SqliteProfileStore reopened = Open();
         Assert.Equal(700, reopened.GetInt("cash"));
+        Assert.Equal(1, reopened.GetInt("soon"));
         Assert.Single(log.Messages(LogLevel.Error));
     }
 

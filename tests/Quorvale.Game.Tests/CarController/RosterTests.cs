@@ -4,6 +4,7 @@ using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Content.Roster;
+using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.EngineSound;
 using Quorvale.Game.Profile;
@@ -72,13 +73,13 @@ public class RosterTests
         Assert.True(parts.Spoilers.Count >= 3);
         Assert.Single(parts.Spoilers, s => s.ActiveSelf);
         Assert.Equal(car.GetComponent<Game.Vehicle.VehicleControl>()!.wheels.Count, parts.Wheels.Count);
-        foreach (RosterWheelParts wheel in parts.Wheels)
+        foreach (TyreCustomization wheel in parts.Wheels)
         {
-            Assert.True(wheel.Sizes.Count >= 4);
-            Assert.Single(wheel.Sizes, s => s.Tyre.ActiveSelf);
-            Assert.True(wheel.Sizes[RosterCars.DefaultWheelSize].Tyre.ActiveSelf);
-            Assert.NotNull(wheel.Caliper.GetChild(0).Object.GetComponent<MeshRenderer>());
-            Assert.Equal(1, wheel.Rim.ChildCount);
+            Assert.True(wheel.tyreStats.Count >= 4);
+            Assert.Single(wheel.tyreStats, s => s.TyreObj!.ActiveSelf);
+            Assert.True(wheel.tyreStats[RosterCars.DefaultWheelSize].TyreObj!.ActiveSelf);
+            Assert.NotNull(wheel.Cliper!.GetChild(0).GetChild(0).Object.GetComponent<MeshRenderer>());
+            Assert.Equal(1, wheel.Rim!.ChildCount);
         }
 
         // It drives and stops like a car.

@@ -23,8 +23,8 @@ public class GameSettingsTests
     }
 
     [Theory]
-    [InlineData("{ \"links\": 5 }")]
-    [InlineData("{ \"dailyRewards\": [] }")]
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
     [InlineData("not json")]
     public void A_broken_file_falls_back_to_the_built_in_copy_with_a_warning(string content)
     {

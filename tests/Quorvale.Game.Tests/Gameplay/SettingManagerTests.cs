@@ -116,7 +116,8 @@ public sealed class SettingManagerTests : IDisposable
         SettingsRig rig = Start();
         rig.Panel.ShadowDistance(42f);
         rig.Panel.GameQuality(4);
-        Assert.Equal(4, PrefManager.SettingGraphicQuality);
+        // Stored as given; the profile's reads hold it to 0..3 (see the stored-range regression tests).
+        Assert.Equal(4, PrefManager.Store.GetInt(PrefKeys.SettingGraphicQuality));
         Assert.Equal(42f, PrefManager.SettingGraphicShadowDistance);
     }
 

@@ -77,7 +77,7 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal(1, PrefManager.Language);
         _rig.Load(MenuScene.Name);
         Assert.Equal(Lang.Load("de")!["FREE DRIVE"], _rig.Get<Text>("Menu Canvas/Menu Panel/FREE DRIVE/Label").Value);
-        Assert.Equal(Lang.Load("de")!["GARAGE"], _rig.Get<Text>("Menu Canvas/Garage Panel/Title").Value);
+        Assert.Equal(Lang.Load("de")!["UPGRADE"], _rig.Get<Text>("Menu Canvas/Upgrade Panel/Title").Value);
 
         _rig.Host.FindObjectOfType<SettingManager>()!.FlagBroder(0);
         Assert.Equal("FREE DRIVE", _rig.Get<Text>("Menu Canvas/Menu Panel/FREE DRIVE/Label").Value);

@@ -5,7 +5,8 @@ using System.Text;
 namespace Quorvale.Game.Tests.Platform;
 
 /// <summary>
-/// A loopback web server for one kind of reply: a fixed body, or (with
+/// A loopback web server for one kind of reply: a fixed body (text, or raw
+/// bytes with extra header lines such as a redirect's Location), or (with
 /// <c>silent</c>) a connection that is accepted and never answered. Records the
 /// request lines it saw.
 /// </summary>
@@ -16,17 +17,22 @@ public sealed class LocalHttpServer : IDisposable
     private readonly List<TcpClient> _held = new();
 
     public LocalHttpServer(string? body, bool silent = false, int status = 200)
+        : this(Encoding.UTF8.GetBytes(body ?? ""), silent, status)
+    {
+    }
+
+    public LocalHttpServer(byte[] body, bool silent = false, int status = 200, params string[] headers)
     {
         _listener.Start();
         Address = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
-        _ = Task.Run(() => ServeAsync(body, silent, status));
+        _ = Task.Run(() => ServeAsync(body, silent, status, headers));
     }
 
     public string Address { get; }
 
     public List<string> RequestLines { get; } = new();
 
-    private async Task ServeAsync(string? body, bool silent, int status)
+    private async Task ServeAsync(byte[] content, bool silent, int status, string[] headers)
     {
         while (!_stop.IsCancellationRequested)
         {
@@ -59,8 +65,8 @@ public sealed class LocalHttpServer : IDisposable
                 while (!string.IsNullOrEmpty(await reader.ReadLineAsync()))
                 {
                 }
-                byte[] content = Encoding.UTF8.GetBytes(body ?? "");
-                string head = $"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\nContent-Length: {content.Length}\r\nConnection: close\r\n\r\n";
+                string extra = string.Concat(headers.Select(h => h + "\r\n"));
+                string head = $"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\n{extra}Content-Length: {content.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
                 await stream.WriteAsync(content);
             }

@@ -109,7 +109,7 @@ public sealed class RemoteConfigClientTests : IDisposable
             probe.Start();
             closedPort = ((IPEndPoint)probe.LocalEndpoint).Port;
         }
-        using var silent = new LocalHttpServer(null, silent: true);
+        using var silent = new LocalHttpServer((string?)null, silent: true);
         using var failing = new LocalHttpServer("""{ "IsShowAd": true }""", status: 500);
         string[] addresses = { $"http://127.0.0.1:{closedPort}/rc", silent.Address, failing.Address, Path.Combine(_dir, "absent.json") };
         foreach (string address in addresses)
@@ -133,5 +133,82 @@ public sealed class RemoteConfigClientTests : IDisposable
         client.FetchConfigs(new { }, new { });
         Assert.Equal(0, client.PendingFetches);
         Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    // Regression: a redirect to file:// or javascript: failed silently (the
+    // worker's exception escaped, no outcome, the pending count stuck at 1).
+    // Redirects are followed to http and https only; anything else is one
+    // warning, the stored values stay and nothing is left pending.
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://127.0.0.1/rc.json")]
+    [InlineData("http://[broken")]
+    public async Task A_redirect_away_from_the_web_is_one_warning_and_nothing_pending(string location)
+    {
+        File.WriteAllText(Path.Combine(_dir, "good.json"), """{ "IsShowAd": true }""");
+        var settings = new RemoteConfigSettings { Address = "good.json", BaseDirectory = _dir };
+        var client = new RemoteConfigClient(settings);
+        _host.AddSystem(client);
+        await FetchAsync(client);
+        using var server = new LocalHttpServer([], status: 302, headers: $"Location: {location}");
+        settings.Address = server.Address + "rc";
+
+        using LogCapture log = Log.Capture();
+        List<ConfigResponse> responses = await FetchAsync(client);
+
+        Assert.Empty(responses);
+        Assert.Equal(0, client.PendingFetches);
+        Assert.True(client.GetBool("IsShowAd"));
+        Assert.Contains("keeping stored values", Assert.Single(log.Messages(LogLevel.Warning)));
+    }
+
+    // A redirect to another web address is followed.
+    [Fact]
+    public async Task A_redirect_to_another_web_address_is_followed()
+    {
+        using var target = new LocalHttpServer("""{ "AndroidVersion": "3.1" }""");
+        using var server = new LocalHttpServer([], status: 301, headers: $"Location: {target.Address}moved");
+        RemoteConfigClient client = Client(server.Address + "rc");
+
+        List<ConfigResponse> responses = await FetchAsync(client);
+
+        Assert.Single(responses);
+        Assert.Equal("3.1", client.GetString("AndroidVersion"));
+        Assert.StartsWith("GET /moved", target.RequestLines.Single());
+    }
+
+    // Regression: a reply starting with a UTF-8 byte-order mark was "not JSON",
+    // while settings.json with one was read.
+    [Fact]
+    public async Task A_reply_with_a_byte_order_mark_is_read()
+    {
+        byte[] body = [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("""{ "IsShowAd": true }""")];
+        using var server = new LocalHttpServer(body);
+        File.WriteAllBytes(Path.Combine(_dir, "bom.json"), body);
+
+        foreach (string address in new[] { server.Address, "bom.json" })
+        {
+            RemoteConfigClient client = Client(address);
+            List<ConfigResponse> responses = await FetchAsync(client);
+            Assert.Single(responses);
+            Assert.True(client.GetBool("IsShowAd"), address);
+        }
+    }
+
+    // Odd settings from the file never throw out of a fetch or leave it pending.
+    [Theory]
+    [InlineData(1e308)]
+    [InlineData(double.NaN)]
+    [InlineData(-1.0)]
+    public async Task Any_time_out_value_gives_a_fetch_that_ends(double timeout)
+    {
+        using var server = new LocalHttpServer("""{ "IsShowAd": true }""");
+        RemoteConfigClient client = Client(server.Address, timeout);
+
+        List<ConfigResponse> responses = await FetchAsync(client);
+
+        Assert.Single(responses);
+        Assert.Equal(0, client.PendingFetches);
     }
 }

@@ -12,9 +12,14 @@ namespace Quorvale.Game.Tests.Support;
 /// </summary>
 public sealed class SceneRig : IDisposable
 {
-    public SceneRig(Engine.Storage.ProfileStore? store = null, HostOptions? options = null)
+    // settings: what the settings file gives this host; the shipped file when null.
+    public SceneRig(Engine.Storage.ProfileStore? store = null, HostOptions? options = null, Quorvale.Game.Content.Settings.GameSettings? settings = null)
     {
         Game = new GameHost(store, options);
+        if (settings != null)
+        {
+            Host.Slots.Set(settings);
+        }
         Host.App.Version = "0.1.0";
         GameSetup.Configure(Host);
     }

@@ -7,10 +7,12 @@ using Quorvale.Engine.Rendering.Geometry;
 namespace Quorvale.Game.Content.Placement;
 
 /// <summary>
-/// Solid things: building blocks (a box standing on its pose), road pieces (a slab whose
-/// top is at its pose), ramps (a wedge rising along +Z), street lamps and falling posts.
-/// Collision stays cheap: boxes everywhere but the ramp's wedge, which is a six-triangle
-/// mesh. Everything but the post is static and drawn in the static batch.
+/// Solid things: building blocks (a box standing on its pose, optionally with lit window
+/// bands), road pieces (a slab whose top is at its pose), ramps (a wedge rising along +Z),
+/// street lamps and falling posts. Collision stays cheap: boxes everywhere but the ramp's
+/// wedge, which is a six-triangle mesh. Everything but the post is static, painted in
+/// vertex colours on the build's shared materials, so a whole area of the map merges into
+/// a draw or two whatever the colours.
 /// </summary>
 public static class GeometryKinds
 {
@@ -27,12 +29,18 @@ public static class GeometryKinds
     public static readonly Colour PoleColour = new(0.25f, 0.26f, 0.28f);
     public static readonly Colour PostColour = new(0.9f, 0.9f, 0.86f);
 
+    /// <summary>The warm light of an occupied floor; dark panes get a glass colour of their own.</summary>
+    public static readonly Colour WindowColour = new(1f, 0.84f, 0.52f);
+
     public static void RegisterAll(PlacementRegistry registry)
     {
         registry.Register(new PlacementKind(Building, new[]
         {
             PlacementField.Vector("size", limit: PlacementLimit.Positive),
             PlacementField.Colour("colour", BuildingColour),
+            PlacementField.Flag("windows"),
+            PlacementField.Colour("windowColour", WindowColour),
+            PlacementField.Number("storey", 3.5f, PlacementLimit.Positive),
         }, BuildBuilding));
         registry.Register(new PlacementKind(Road, new[]
         {
@@ -54,6 +62,7 @@ public static class GeometryKinds
             PlacementField.Colour("colour", LampLightColour),
             PlacementField.Number("range", 16f, PlacementLimit.Positive),
             PlacementField.Number("intensity", 1.5f, PlacementLimit.NonNegative),
+            PlacementField.Number("reach", 0f, PlacementLimit.NonNegative),
         }, BuildLamp));
         registry.Register(new PlacementKind(Post, new[]
         {
@@ -66,8 +75,23 @@ public static class GeometryKinds
 
     private static void BuildBuilding(PlacementBuild build)
     {
-        Vector3 size = build.Placed.GetVector("size");
-        PlacementShapes.Draw(build.Object, PlacementShapes.Box(build, size, size.Y * 0.5f, uvTile: 4f), build.Lit(build.Placed.GetColour("colour")));
+        PlacedObject p = build.Placed;
+        Vector3 size = p.GetVector("size");
+        Colour colour = p.GetColour("colour");
+        if (p.GetFlag("windows"))
+        {
+            // Every block lights its own floors, so its mesh is its own: the walls, then the
+            // window bands as a second part drawn in the glowing paint.
+            var b = new MeshBuilder { Colour = colour };
+            GeometryKit.AddBox(b, Matrix4x4.CreateTranslation(0f, size.Y * 0.5f, 0f), size);
+            b.SubMesh = 1;
+            BuildingWindows.Add(b, size, p.GetNumber("storey"), p.GetColour("windowColour"), p.Id);
+            PlacementShapes.Draw(build.Object, b.ToMesh("Building"), build.Paint).SharedMaterials = new[] { build.Paint, build.GlowPaint };
+        }
+        else
+        {
+            PlacementShapes.Draw(build.Object, PlacementShapes.PaintedBox(build, size, size.Y * 0.5f, colour), build.Paint);
+        }
         PlacementShapes.BoxCollider(build.Object, size, size.Y * 0.5f);
     }
 
@@ -76,7 +100,7 @@ public static class GeometryKinds
         PlacedObject p = build.Placed;
         var size = new Vector3(p.GetNumber("width"), p.GetNumber("thickness"), p.GetNumber("length"));
         // The top face lies at the pose, so a road placed at y = 0 is driven on at y = 0.
-        PlacementShapes.Draw(build.Object, PlacementShapes.Box(build, size, -size.Y * 0.5f, uvTile: 8f), build.Lit(p.GetColour("colour")));
+        PlacementShapes.Draw(build.Object, PlacementShapes.PaintedBox(build, size, -size.Y * 0.5f, p.GetColour("colour")), build.Paint);
         PlacementShapes.BoxCollider(build.Object, size, -size.Y * 0.5f);
     }
 
@@ -86,8 +110,14 @@ public static class GeometryKinds
         float width = p.GetNumber("width");
         float length = p.GetNumber("length");
         float height = p.GetNumber("height");
-        Mesh mesh = build.SharedMesh(PlacementShapes.Key("ramp", width, length, height), () => GeometryKit.Ramp(width, length, height));
-        PlacementShapes.Draw(build.Object, mesh, build.Lit(p.GetColour("colour"), 0.35f));
+        Colour colour = p.GetColour("colour");
+        Mesh mesh = build.SharedMesh(PlacementShapes.Key("ramp " + colour.ToHex(), width, length, height), () =>
+        {
+            var b = new MeshBuilder { Colour = colour };
+            GeometryKit.AddRamp(b, Matrix4x4.Identity, width, length, height);
+            return b.ToMesh("Ramp");
+        });
+        PlacementShapes.Draw(build.Object, mesh, build.Paint);
         build.Object.AddComponent<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
     }
 
@@ -95,22 +125,28 @@ public static class GeometryKinds
     {
         PlacedObject p = build.Placed;
         float height = p.GetNumber("height");
+        float reach = p.GetNumber("reach");
         Colour colour = p.GetColour("colour");
-        Mesh pole = build.SharedMesh(PlacementShapes.Key("lamp pole", height), () =>
+        Mesh pole = build.SharedMesh(PlacementShapes.Key("lamp pole", height, reach), () =>
         {
-            var b = new MeshBuilder();
-            GeometryKit.AddCylinder(b, Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f), 0.09f, height, segments: 10);
+            var b = new MeshBuilder { Colour = PoleColour };
+            GeometryKit.AddCylinder(b, Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f), 0.09f, height, segments: 8);
+            if (reach > 0f)
+            {
+                // The arm leans out over the road along +Z from just under the top.
+                GeometryKit.AddBox(b, Matrix4x4.CreateTranslation(0f, height - 0.1f, reach * 0.5f), new Vector3(0.1f, 0.1f, reach));
+            }
             return b.ToMesh("Lamp pole");
         });
-        PlacementShapes.Draw(build.Object, pole, build.Lit(PoleColour, 0.5f));
+        PlacementShapes.Draw(build.Object, pole, build.Paint);
         PlacementShapes.BoxCollider(build.Object, new Vector3(0.25f, height, 0.25f), height * 0.5f);
 
         SceneObject head = build.Object.CreateChild("Head");
-        head.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        PlacementShapes.Draw(head, PlacementShapes.Box(build, new Vector3(0.5f, 0.18f, 0.5f), 0f), build.Glow(colour));
+        head.Transform.LocalPosition = new Vector3(0f, height, reach);
+        PlacementShapes.Draw(head, PlacementShapes.PaintedBox(build, new Vector3(0.5f, 0.18f, reach > 0f ? 0.8f : 0.5f), 0f, colour), build.GlowPaint);
 
         SceneObject bulb = build.Object.CreateChild("Light");
-        bulb.Transform.LocalPosition = new Vector3(0f, height - 0.3f, 0f);
+        bulb.Transform.LocalPosition = new Vector3(0f, height - 0.3f, reach);
         Light light = bulb.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Colour = colour;
@@ -129,6 +165,7 @@ public static class GeometryKinds
         PlacementShapes.Draw(build.Object, PlacementShapes.Box(build, size, height * 0.5f), build.Lit(p.GetColour("colour"), 0.4f), isStatic: false);
         // Standing, the post is a kinematic trigger: a car hitting it is noticed without
         // being stopped, and the post's behaviour then makes it solid and lets it fall.
+        build.Object.Layer = PlacementLayers.LevelTriggers;
         RigidBody body = build.Object.AddComponent<RigidBody>();
         body.Mass = p.GetNumber("mass");
         body.IsKinematic = true;

@@ -32,6 +32,15 @@ public sealed class PlacementBuild
     /// <summary>A material that shows its colour whatever the light (lamp heads, markers), shared within the build.</summary>
     public Material Glow(Colour colour) => _shared.MaterialFor(Shader.Unlit, colour, 0f, colour.A < 1f ? MaterialBlendMode.Transparent : MaterialBlendMode.Opaque);
 
+    /// <summary>
+    /// The lit white material that vertex-coloured meshes share: a city of blocks, roads and
+    /// trees in many colours is one material, so each area of it merges into one draw.
+    /// </summary>
+    public Material Paint => Lit(Colour.White);
+
+    /// <summary>The unlit white material that vertex-coloured glowing parts share (lit windows, lamp heads, signal lenses).</summary>
+    public Material GlowPaint => Glow(Colour.White);
+
     /// <summary>A mesh made once per key within the build; the key must say everything the mesh depends on.</summary>
     public Mesh SharedMesh(string key, Func<Mesh> make) => _shared.MeshFor(key, make);
 

@@ -12,13 +12,14 @@ public sealed class PlacementRegistry
 
     public IReadOnlyCollection<PlacementKind> Kinds => _kinds.Values;
 
-    /// <summary>A registry holding the basic kinds.</summary>
+    /// <summary>A registry holding the basic kinds: markers, geometry, triggers and street furniture.</summary>
     public static PlacementRegistry CreateBasic()
     {
         var registry = new PlacementRegistry();
         MarkerKinds.RegisterAll(registry);
         GeometryKinds.RegisterAll(registry);
         TriggerKinds.RegisterAll(registry);
+        StreetKinds.RegisterAll(registry);
         return registry;
     }
 

@@ -19,6 +19,15 @@ internal static class PlacementShapes
             return b.ToMesh("Placed box");
         });
 
+    /// <summary>A <see cref="Box"/> painted in one colour (for <see cref="PlacementBuild.Paint"/>).</summary>
+    public static Mesh PaintedBox(PlacementBuild build, Vector3 size, float lift, Colour colour) =>
+        build.SharedMesh(Key("painted box " + colour.ToHex(), size, lift, colour.A), () =>
+        {
+            var b = new MeshBuilder { Colour = colour };
+            GeometryKit.AddBox(b, Matrix4x4.CreateTranslation(0f, lift, 0f), size);
+            return b.ToMesh("Painted box");
+        });
+
     /// <summary>A box collider matching <see cref="Box"/>.</summary>
     public static BoxCollider BoxCollider(SceneObject obj, Vector3 size, float lift, bool isTrigger = false)
     {
@@ -37,6 +46,20 @@ internal static class PlacementShapes
         renderer.SharedMaterial = material;
         renderer.IsStatic = isStatic;
         return renderer;
+    }
+
+    /// <summary>
+    /// A hash of a text that is the same in every run (string hashes change from one
+    /// process to the next), for looks that follow from an object's id.
+    /// </summary>
+    public static uint StableHash(string text)
+    {
+        uint h = 2166136261u;
+        foreach (char c in text)
+        {
+            h = (h ^ c) * 16777619u;
+        }
+        return h;
     }
 
     public static string Key(string shape, params float[] numbers) =>

@@ -66,6 +66,7 @@ public static class TriggerKinds
         return new PlacementKind(name, all, build =>
         {
             Vector3 extent = build.Placed.GetVector("size");
+            build.Object.Layer = PlacementLayers.LevelTriggers;
             PlacementShapes.BoxCollider(build.Object, extent, extent.Y * 0.5f, isTrigger: true);
             draw?.Invoke(build, extent);
         });
@@ -119,6 +120,7 @@ public static class TriggerKinds
     private static void BuildSea(PlacementBuild build)
     {
         Vector3 size = build.Placed.GetVector("size");
+        build.Object.Layer = PlacementLayers.LevelTriggers;
         PlacementShapes.BoxCollider(build.Object, size, -size.Y * 0.5f, isTrigger: true);
         Mesh surface = build.SharedMesh(PlacementShapes.Key("sea", size.X, size.Z), () => GeometryKit.PlaneGrid(size.X, size.Z, name: "Sea"));
         SceneObject water = build.Object.CreateChild("Surface");

@@ -1,5 +1,6 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
+using Quorvale.Game.Frontend;
 
 namespace Quorvale.Game.Content.Roster;
 
@@ -28,7 +29,7 @@ public sealed class CustomizationParts : Component
 
     public List<SceneObject> Spoilers { get; } = new();
 
-    public List<RosterWheelParts> Wheels { get; } = new();
+    public List<TyreCustomization> Wheels { get; } = new();
 
     /// <summary>The tyre-smoke effect shown while its colour is edited.</summary>
     public SceneObject? WheelSmokes { get; set; }
@@ -38,4 +39,13 @@ public sealed class CustomizationParts : Component
 
     /// <summary>The wheel design the car comes with (an index into the changeable-wheels list).</summary>
     public int DefaultWheelIndex { get; set; }
+
+    /// <summary>The car's id: its place in the roster and the number in its per-car keys.</summary>
+    public int CarId { get; set; }
+
+    /// <summary>The rim colour the car comes with.</summary>
+    public Colour RimColour { get; set; } = Colour.White;
+
+    /// <summary>The caliper colour the car comes with.</summary>
+    public Colour CaliperColour { get; set; } = Colour.White;
 }

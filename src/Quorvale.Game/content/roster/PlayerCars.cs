@@ -1,5 +1,6 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
+using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Profile;
 
@@ -16,10 +17,28 @@ public static class PlayerCars
     public const string RaceFolder = "PlayerVehicles";
 
     private static readonly Lazy<IReadOnlyList<Template>> Templates = new(() =>
-        RosterCatalog.LoadAll().Select(RosterCars.CreateTemplate).ToArray());
+        RosterCatalog.LoadAll().Select((car, id) => RosterCars.CreateTemplate(car, id)).ToArray());
 
     /// <summary>The roster templates in car-id order (built once per process).</summary>
     public static IReadOnlyList<Template> All => Templates.Value;
+
+    /// <summary>
+    /// The garage's car list: the garage records of content/roster/data/garage.json, in
+    /// roster order, each with its roster template. A fresh list each call, so a scene that
+    /// edits its copy leaves the next scene's alone.
+    /// </summary>
+    public static VehicleManager Garage() =>
+        new(RosterCatalog.GarageRecords().Select((r, i) => new CarManagers
+        {
+            CarName = r.CarName,
+            Speed = r.Speed,
+            Handling = r.Handling,
+            Break = r.Break,
+            displayPrice = r.DisplayPrice,
+            CarPrice = r.CarPrice,
+            RvCount = r.RvCount,
+            CarObj = All[i],
+        }));
 
     public static void Register(Host host)
     {

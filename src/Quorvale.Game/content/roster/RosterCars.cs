@@ -6,6 +6,7 @@ using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Geometry;
 using Quorvale.Game.Content.Effects;
 using Quorvale.Game.Content.Vehicles;
+using Quorvale.Game.Frontend;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Platform.EngineSound;
 using Quorvale.Game.Stunts;
@@ -37,15 +38,19 @@ public static class RosterCars
 
     private static readonly Colour Amber = new(1f, 0.55f, 0.05f);
 
-    public static Template CreateTemplate(RosterCarSetup setup)
+    /// <summary>The template of the roster car with id <paramref name="carId"/> (its number in every per-car key).</summary>
+    public static Template CreateTemplate(RosterCarSetup setup, int carId)
     {
         var shared = new SharedParts(setup);
-        return new Template(setup.Name, root => Build(root, setup, shared));
+        return new Template(setup.Name, root => Build(root, setup, carId, shared));
     }
 
-    private static void Build(SceneObject root, RosterCarSetup car, SharedParts shared)
+    private static void Build(SceneObject root, RosterCarSetup car, int carId, SharedParts shared)
     {
         VehicleSetup s = car.Setup;
+        // The materials the garage paints are this car's own copies: painting one car must
+        // leave every other car of the model as it was.
+        var own = new OwnMaterials(shared);
         root.Tag = PlayerTag;
         RigidBody body = root.AddComponent<RigidBody>();
         body.Mass = s.Mass;
@@ -72,15 +77,15 @@ public static class RosterCars
         {
             SceneObject glass = root.CreateChild("Glass");
             glass.AddComponent<MeshFilter>().SharedMesh = shared.Cabin;
-            glass.AddComponent<MeshRenderer>().SharedMaterial = shared.Glass;
+            glass.AddComponent<MeshRenderer>().SharedMaterial = own.Glass;
         }
-        foreach ((BodyPartSetup part, Mesh mesh, Material? own) in shared.Parts)
+        foreach ((BodyPartSetup part, Mesh mesh, Material? colour) in shared.Parts)
         {
             SceneObject p = root.CreateChild(part.Name);
             p.AddComponent<MeshFilter>().SharedMesh = mesh;
             MeshRenderer r = p.AddComponent<MeshRenderer>();
-            r.SharedMaterial = own ?? paint;
-            if (own == null)
+            r.SharedMaterial = colour ?? paint;
+            if (colour == null)
             {
                 parts.Add((r, 0));
             }
@@ -103,13 +108,13 @@ public static class RosterCars
         // ---- the vehicle model ----
         VehicleControl vehicle = root.AddComponent<VehicleControl>();
         DemoVehicles.Configure(vehicle, s);
-        BuildWheels(root, vehicle, car, shared, out List<RosterWheelParts> wheelParts);
+        BuildWheels(root, vehicle, car, shared, own, out List<TyreCustomization> wheelParts);
 
         AddLamps(root, vehicle, s, shared);
         DemoVehicles.AddFlames(root, vehicle, s, shared.ExhaustHeight, shared.RearZ);
 
         List<SceneObject> spoilers = AddSpoilers(root, shared);
-        SceneObject smokes = AddWheelSmoke(root, shared, s);
+        SceneObject smokes = AddWheelSmoke(root, own.Smoke, s);
 
         SceneObject seat = root.CreateChild("PassengerSeat");
         seat.Transform.LocalPosition = shared.SeatPosition(s.Body.Width, passenger: true);
@@ -129,24 +134,28 @@ public static class RosterCars
 
         CustomizationParts holder = root.AddComponent<CustomizationParts>();
         holder.BodySlots.AddRange(parts);
-        holder.GlassMaterial = shared.Glass;
-        holder.RimMaterial = shared.Rim;
-        holder.CaliperMaterial = shared.Caliper;
-        holder.SmokeMaterial = shared.Smoke;
-        holder.SlipSmokeMaterial = shared.SlipSmoke;
+        holder.GlassMaterial = own.Glass;
+        holder.RimMaterial = own.Rim;
+        holder.CaliperMaterial = own.Caliper;
+        holder.SmokeMaterial = own.Smoke;
+        holder.SlipSmokeMaterial = own.SlipSmoke;
         holder.Spoilers.AddRange(spoilers);
         holder.Wheels.AddRange(wheelParts);
         holder.WheelSmokes = smokes;
         holder.PassengerSeat = seat.Transform;
         holder.DefaultWheelIndex = car.Extras.DefaultWheel;
+        holder.CarId = carId;
+        holder.RimColour = shared.RimColour;
+        holder.CaliperColour = shared.CaliperColour;
+        root.AddComponent<VehicleCustomizationController>().TakeParts(holder);
 
         root.AddComponent<CarNetworkSync>();
     }
 
-    private static void BuildWheels(SceneObject root, VehicleControl vehicle, RosterCarSetup car, SharedParts shared, out List<RosterWheelParts> parts)
+    private static void BuildWheels(SceneObject root, VehicleControl vehicle, RosterCarSetup car, SharedParts shared, OwnMaterials own, out List<TyreCustomization> parts)
     {
         VehicleSetup s = car.Setup;
-        parts = new List<RosterWheelParts>();
+        parts = new List<TyreCustomization>();
         ChangableWheel design = RosterWheels.Designs.Wheels[car.Extras.DefaultWheel];
         SceneObject wheelRoot = root.CreateChild("Wheels");
         SceneObject colliderRoot = root.CreateChild("WheelColliders");
@@ -166,27 +175,31 @@ public static class RosterCars
             SceneObject model = root.Host.Instantiate(design.Model, Vector3.Zero, Quaternion.Identity, rim.Transform, keepLocal: true);
             model.Transform.LocalRotation = facing;
             model.Transform.LocalScale = new Vector3(w.Width * 0.92f, rimRadius, rimRadius);
-            model.GetComponent<MeshRenderer>()!.SharedMaterial = shared.Rim;
+            model.GetComponent<MeshRenderer>()!.SharedMaterial = own.Rim;
 
+            // The caliper holder turns with the steering; its first child takes the wheel size.
             SceneObject caliper = tire.CreateChild(CarController.CaliperHolderName);
-            caliper.Transform.LocalScale = rim.Transform.LocalScale;
-            SceneObject caliperMesh = caliper.CreateChild("CaliperMesh");
+            SceneObject caliperSize = caliper.CreateChild("CaliperSize");
+            caliperSize.Transform.LocalScale = rim.Transform.LocalScale;
+            SceneObject caliperMesh = caliperSize.CreateChild("CaliperMesh");
             caliperMesh.Transform.LocalRotation = facing;
             caliperMesh.Transform.LocalScale = new Vector3(w.Width * 0.92f, rimRadius, rimRadius);
             caliperMesh.AddComponent<MeshFilter>().SharedMesh = shared.CaliperMesh;
-            caliperMesh.AddComponent<MeshRenderer>().SharedMaterial = shared.Caliper;
+            caliperMesh.AddComponent<MeshRenderer>().SharedMaterial = own.Caliper;
 
             SceneObject tyres = tire.CreateChild("Tyres");
-            var sizes = new List<(float, SceneObject)>();
+            TyreCustomization sizes = tire.AddComponent<TyreCustomization>();
+            sizes.Rim = rim.Transform;
+            sizes.Cliper = caliper.Transform;
             for (int i = 0; i < RimSizes.Length; i++)
             {
                 SceneObject tyre = tyres.CreateChild("Tyre" + i);
                 tyre.AddComponent<MeshFilter>().SharedMesh = shared.TyreMesh(w.Radius, rimRadius * RimSizes[i], w.Width);
                 tyre.AddComponent<MeshRenderer>().SharedMaterial = shared.Rubber;
                 tyre.SetActive(i == DefaultWheelSize);
-                sizes.Add((RimSizes[i], tyre));
+                sizes.tyreStats.Add(new TyreStats { rimRadius = RimSizes[i], TyreObj = tyre });
             }
-            parts.Add(new RosterWheelParts(rim.Transform, caliper.Transform, sizes));
+            parts.Add(sizes);
 
             SceneObject colliderObject = colliderRoot.CreateChild("Wheel" + w.Name);
             WheelCollider wc = colliderObject.AddComponent<WheelCollider>();
@@ -196,7 +209,7 @@ public static class RosterCars
             wc.Mass = s.Suspension.WheelMass;
             wc.ForwardFriction = forward;
             wc.SidewaysFriction = sideways;
-            AddSlipSmoke(colliderObject, shared.SlipSmoke, w.Radius);
+            AddSlipSmoke(colliderObject, own.SlipSmoke, w.Radius);
             vehicle.wheels.Add(new CarWheel
             {
                 collider = wc,
@@ -252,16 +265,18 @@ public static class RosterCars
         return list;
     }
 
-    private static SceneObject AddWheelSmoke(SceneObject root, SharedParts shared, VehicleSetup s)
+    private static SceneObject AddWheelSmoke(SceneObject root, Material smoke, VehicleSetup s)
     {
         SceneObject smokes = root.CreateChild("WheelSmokes");
         foreach (WheelSetup w in s.Wheels.Where(w => w.Motor))
         {
             SceneObject at = smokes.CreateChild("Smoke" + w.Name);
             at.Transform.LocalPosition = new Vector3(w.Position[0], 0.1f, w.Position[2] - w.Radius);
-            at.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            // Tilted up, then turned to face backwards: the smoke rises behind the wheel
+            // (the other order points it down into the ground).
+            at.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 3f);
             ParticleSystem ps = at.AddComponent<ParticleSystem>();
-            ps.Material = shared.Smoke;
+            ps.Material = smoke;
             ParticleTunings.Tune(ps, ParticleTunings.WheelSmoke);
         }
         // Shown by the garage while the smoke colour is edited.
@@ -280,7 +295,30 @@ public static class RosterCars
         ParticleTunings.Tune(ps, ParticleTunings.WheelSlipSmoke);
     }
 
-    /// <summary>The shared body parts with the roster's extras: the materials the garage changes for every instance of a car alike, trim, spoilers, indicators, calipers and tyres.</summary>
+    /// <summary>One car instance's copies of the materials its looks are changed on.</summary>
+    private sealed class OwnMaterials
+    {
+        public OwnMaterials(SharedParts shared)
+        {
+            Glass = new Material(shared.Glass);
+            Rim = new Material(shared.Rim);
+            Caliper = new Material(shared.Caliper);
+            Smoke = new Material(shared.Smoke);
+            SlipSmoke = new Material(shared.SlipSmoke);
+        }
+
+        public Material Glass { get; }
+
+        public Material Rim { get; }
+
+        public Material Caliper { get; }
+
+        public Material Smoke { get; }
+
+        public Material SlipSmoke { get; }
+    }
+
+    /// <summary>The shared body parts with the roster's extras: the meshes and the template materials every instance copies (see <see cref="OwnMaterials"/>), trim, spoilers, indicators, calipers and tyres.</summary>
     private sealed class SharedParts : CarBodyParts
     {
         // Templates are shared by every host in the process, and hosts may build cars on several threads at once.
@@ -295,6 +333,8 @@ public static class RosterCars
             _accent = Colour.ParseHex(car.Extras.Accent);
             Colour rim = Colour.ParseHex(car.Extras.Rim);
             Colour caliper = Colour.ParseHex(car.Extras.Caliper);
+            RimColour = rim;
+            CaliperColour = caliper;
             NoseLampHeight = Math.Max(0.3f, Bottom + (NoseHeight(b.Profile) - Bottom) * 0.7f);
             DeckHeight = b.Profile.Where(p => p[0] < RearZ + 0.6f).Max(p => p[1]);
             Width = b.Width;
@@ -358,6 +398,10 @@ public static class RosterCars
         public Material Rubber { get; }
 
         public Material Rim { get; }
+
+        public Colour RimColour { get; }
+
+        public Colour CaliperColour { get; }
 
         public Material Caliper { get; }
 

@@ -21,6 +21,9 @@ public static class MenuScene
     public const string Name = "Menu";
     public const float TopBarHeight = 140f;
 
+    /// <summary>Home buttons stand in two columns at the sides, leaving the car in the middle in view.</summary>
+    private static readonly Vector2 HomeButton = new(500f, 110f);
+
     /// <summary>Home-screen play modes: label and the mode stored in "GameMode".</summary>
     public static readonly (string Label, int Mode)[] PlayModes =
     {
@@ -44,24 +47,26 @@ public static class MenuScene
         scene.CreateObject("Ads").AddComponent<AdsIntialize>();
 
         SceneObject garage = scene.CreateObject("Garage");
-        SceneObject stage = garage.CreateChild("Stage");
-        Animator stageAnimator = stage.AddComponent<Animator>();
-        stageAnimator.AddState(new AnimatorState(MenuManager.StageCustomise, 0.4f).MoveLocal(new Vector3(0f, 0.15f, 0f)));
-        stageAnimator.AddState(new AnimatorState(MenuManager.StageOriginal, 0.4f).MoveLocal(Vector3.Zero));
-        menu._Garage = garage;
         garage.SetActive(false);
+        GarageStage stage = GarageStage.Build(garage);
+        menu._Garage = garage;
+        menu.cameraOrbit = stage.Orbit;
+        VehicleGarage vehicles = controller.AddComponent<VehicleGarage>();
+        vehicles.vehicleManager = Roster.PlayerCars.Garage();
+        vehicles.SpawnPoint = stage.SpawnPoint;
 
+        // No backdrop over the whole canvas: the garage stage is the menu's background, and
+        // each page that needs one brings its own.
         Canvas canvas = UiFactory.Canvas(scene, "Menu Canvas");
         canvas.Navigable = true; // a gamepad or the keys move a visible focus through the menu
-        MenuUi.Screen(canvas, "Background", MenuUi.Backdrop);
         var pages = new UiPadding(0f, TopBarHeight, 0f, 0f);
 
         // The daily-rewards panel is drawn over the pages, so it is made later; the home button finds it then.
         SceneObject? dailyRewards = null;
         BuildHome(canvas, menu, pages, () => dailyRewards);
-        BuildGarage(canvas, menu, pages);
-        menu._UpgradePanel = Placeholder(canvas, "Upgrade Panel", "UPGRADE", "Engine, tyre grip and suspension upgrades for the car on the stage.", pages);
-        menu._CustomizePanel = Placeholder(canvas, "Customize Panel", "CUSTOMIZE", "Paint, rims, calipers, window tint, smoke, wheels, camber, suspension and spoilers.", pages);
+        GarageLayout.BuildGarage(canvas, menu, vehicles, pages);
+        GarageLayout.BuildUpgrade(canvas, menu, vehicles, pages);
+        CustomizeLayout.Build(canvas, menu, pages);
         menu._RacingPanel = Placeholder(canvas, "Racing Panel", "RACE SET-UP", "Track, race type, laps and opponents.", pages);
         menu._LevelPanel = Placeholder(canvas, "Level Panel", "LEVELS", "Time-trial levels, unlocked one by one.", pages);
         menu._RoomPanel = Placeholder(canvas, "Room Panel", "MULTIPLAYER", "Rooms to drive in with other players.", pages);
@@ -87,59 +92,54 @@ public static class MenuScene
         menu._MoreOptionPanel = menu._MoreOptionAniamtior.Object;
 
         dailyRewards = DailyRewardsLayout.Build(canvas, settings.DailyRewards, menu.Click).Object;
+        GarageLayout.BuildQuestions(canvas, menu, vehicles);
         BuildExit(canvas, menu);
         BuildRewardedSuccess(canvas, menu);
         BuildUpdatePopUp(scene, canvas, settings);
         BuildLoading(canvas, menu);
+        BuildSaveProblemNotice(canvas);
+    }
+
+    // A strip along the bottom edge, under the garage's buttons, drawn over everything and never in the way of a click.
+    private static void BuildSaveProblemNotice(Canvas canvas)
+    {
+        Image strip = UiFactory.Panel(canvas, "Save Problem Notice", new Colour(0.55f, 0.08f, 0.08f, 0.92f), Vector2.Zero);
+        strip.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        strip.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        strip.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        strip.RectTransform.OffsetMin = new Vector2(0f, -50f);
+        strip.RectTransform.OffsetMax = Vector2.Zero;
+        strip.RaycastTarget = false;
+        Text text = MenuUi.Label(strip, "Text", "", MenuUi.Centre, Vector2.Zero, new Vector2(1800f, 46f), 30f, TextAnchor.MiddleCenter);
+        text.RaycastTarget = false;
+        // On the canvas, not the strip: a hidden strip runs no frames, and this must show it.
+        SaveProblemNotice notice = canvas.Object.AddComponent<SaveProblemNotice>();
+        notice.banner = strip.Object;
+        notice.text = text;
+        strip.Object.SetActive(false);
     }
 
     private static void BuildHome(Canvas canvas, MenuManager menu, UiPadding pages, Func<SceneObject?> dailyRewards)
     {
         Image home = MenuUi.Screen(canvas, "Menu Panel", Colour.Clear, pages);
         home.RaycastTarget = false;
-        MenuUi.Title(home, "WHERE TO?", 30f, 60f);
+        MenuUi.Title(home, "WHERE TO?", 24f, 64f);
         for (int i = 0; i < PlayModes.Length; i++)
         {
             (string label, int mode) = PlayModes[i];
             Colour colour = mode == 4 ? MenuUi.CardColour : MenuUi.Primary;
-            MenuUi.Button(home, label, label, MenuUi.TopCentre, new Vector2(-330f, 150f + (i * 130f)), new Vector2(560f, 110f), () => menu.GameMode(mode), colour);
+            MenuUi.Button(home, label, label, MenuUi.TopLeft, new Vector2(60f, 150f + (i * 130f)), HomeButton, () => menu.GameMode(mode), colour);
         }
-        MenuUi.Button(home, "Daily Rewards", "DAILY REWARDS", MenuUi.TopCentre, new Vector2(330f, 150f), new Vector2(560f, 110f), () =>
+        MenuUi.Button(home, "Daily Rewards", "DAILY REWARDS", MenuUi.TopRight, new Vector2(-60f, 150f), HomeButton, () =>
         {
             dailyRewards()?.SetActive(true);
             menu.Click();
         }, MenuUi.Accent);
-        MenuUi.Button(home, "Free Cash", $"FREE ${MenuManager.RewardedCash}", MenuUi.TopCentre, new Vector2(330f, 280f), new Vector2(560f, 110f), menu.NormalCashReward, MenuUi.Good);
-        MenuUi.Button(home, "More Options", "MORE OPTIONS", MenuUi.TopCentre, new Vector2(330f, 410f), new Vector2(560f, 110f), menu.GameMoreOption, MenuUi.CardColour);
-        MenuUi.Button(home, "Settings", "SETTINGS", MenuUi.TopCentre, new Vector2(330f, 540f), new Vector2(560f, 110f), () => menu.backBtn?.Press(), MenuUi.CardColour);
-        MenuUi.Button(home, "Exit", "EXIT", MenuUi.TopCentre, new Vector2(330f, 670f), new Vector2(560f, 110f), () => menu.ExitClick(true), MenuUi.Danger);
+        MenuUi.Button(home, "Free Cash", $"FREE ${MenuManager.RewardedCash}", MenuUi.TopRight, new Vector2(-60f, 280f), HomeButton, menu.NormalCashReward, MenuUi.Good);
+        MenuUi.Button(home, "More Options", "MORE OPTIONS", MenuUi.TopRight, new Vector2(-60f, 410f), HomeButton, menu.GameMoreOption, MenuUi.CardColour);
+        MenuUi.Button(home, "Settings", "SETTINGS", MenuUi.TopRight, new Vector2(-60f, 540f), HomeButton, () => menu.backBtn?.Press(), MenuUi.CardColour);
+        MenuUi.Button(home, "Exit", "EXIT", MenuUi.TopRight, new Vector2(-60f, 670f), HomeButton, () => menu.ExitClick(true), MenuUi.Danger);
         menu._MenuPanel = home.Object;
-    }
-
-    private static void BuildGarage(Canvas canvas, MenuManager menu, UiPadding pages)
-    {
-        Image garage = MenuUi.Screen(canvas, "Garage Panel", Colour.Clear, pages);
-        garage.RaycastTarget = false;
-        MenuUi.Title(garage, "GARAGE", 30f, 60f);
-        Image stage = MenuUi.Card(garage, "Stage", MenuUi.TopCentre, new Vector2(0f, 140f), new Vector2(1100f, 560f), new Colour(1f, 1f, 1f, 0.06f));
-        stage.BorderWidth = 3f;
-        stage.BorderColour = new Colour(1f, 1f, 1f, 0.25f);
-        stage.RaycastTarget = false;
-        MenuUi.Label(stage, "Hint", "The garage turntable stands here.", MenuUi.Centre, Vector2.Zero, new Vector2(900f, 60f), 36f, TextAnchor.MiddleCenter, MenuUi.SoftText);
-        // A row that centres what it shows: with DRIVE hidden, the other two close up in the middle.
-        RectTransform row = UiFactory.Element(garage, "Buttons", new Vector2(1400f, 110f));
-        row.Place(MenuUi.BottomCentre, new Vector2(0f, -60f), new Vector2(1400f, 110f));
-        HorizontalLayoutGroup layout = row.Object.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 60f;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        layout.ControlChildCrossSize = false;
-        var size = new Vector2(380f, 110f);
-        MenuUi.Button(row, "Upgrade", "UPGRADE", MenuUi.TopLeft, Vector2.Zero, size, menu.UpgradeVehicle, MenuUi.CardColour);
-        MenuUi.Button(row, "Customize", "CUSTOMIZE", MenuUi.TopLeft, Vector2.Zero, size, menu.CustomizeVehicle, MenuUi.CardColour);
-        Button drive = MenuUi.Button(row, "Drive", "DRIVE", MenuUi.TopLeft, Vector2.Zero, size, menu.Drive, MenuUi.Good);
-        menu._DriveBtn = drive.Object;
-        menu._GaragePanel = garage.Object;
-        garage.Object.SetActive(false);
     }
 
     private static SceneObject Placeholder(Canvas canvas, string name, string title, string note, UiPadding pages)

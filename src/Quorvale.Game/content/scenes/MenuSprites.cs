@@ -44,6 +44,32 @@ public static class MenuSprites
         return r < 0.46f && r > 0.36f ? new Colour(0.7f, 0.7f, 0.75f) : Colour.Clear;
     });
 
+    /// <summary>A ring for the upgrade level dials (drawn filled part by part with a radial fill).</summary>
+    public static readonly UiSprite Ring = UiSprite.Generate("ring", 128, 128, (u, v) =>
+    {
+        float r = Distance(u, v);
+        float edge = Math.Clamp((0.48f - r) * 128f, 0f, 1f) * Math.Clamp((r - 0.38f) * 128f, 0f, 1f);
+        return Colour.White.WithAlpha(edge);
+    });
+
+    public static readonly UiSprite Padlock = Icon("padlock", (x, y) =>
+    {
+        bool body = MathF.Abs(x) < 0.3f && y > -0.04f && y < 0.38f;
+        float r = MathF.Sqrt((x * x) + ((y + 0.06f) * (y + 0.06f)));
+        bool shackle = y < -0.04f && r < 0.24f && r > 0.14f;
+        bool keyhole = MathF.Abs(x) < 0.05f && y > 0.1f && y < 0.26f;
+        return (body && !keyhole) || shackle;
+    });
+
+    public static readonly UiSprite ChevronLeft = Icon("chevron left", (x, y) =>
+        Segment(x, y, 0.14f, -0.3f, -0.14f, 0f) < 0.07f || Segment(x, y, -0.14f, 0f, 0.14f, 0.3f) < 0.07f);
+
+    public static readonly UiSprite ChevronRight = Icon("chevron right", (x, y) =>
+        Segment(x, y, -0.14f, -0.3f, 0.14f, 0f) < 0.07f || Segment(x, y, 0.14f, 0f, -0.14f, 0.3f) < 0.07f);
+
+    /// <summary>A play triangle: the rewarded video's mark.</summary>
+    public static readonly UiSprite Play = Icon("play", (x, y) => x > -0.24f && x < 0.3f && MathF.Abs(y) < (0.3f - x) * 0.55f);
+
     /// <summary>Language flags as stripes (name, stripe colours, vertical stripes?), in flag order.</summary>
     public static readonly IReadOnlyList<(string Language, UiSprite Flag)> Flags = new[]
     {

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Game.Platform.Ads;
@@ -19,14 +18,8 @@ public sealed class GameSettings
     public const string RelativePath = "content/data/settings.json";
     private const string EmbeddedName = "Quorvale.Game.settings.json";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        IncludeFields = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
+    /// <summary>A settings file larger than this is refused unread: no designer writes one, and reading it could stall the start.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     public GameLinks Links { get; set; } = new();
 
@@ -50,12 +43,21 @@ public sealed class GameSettings
 
     private static GameSettings ReadDefault() => Load(Path.Combine(AppContext.BaseDirectory, RelativePath));
 
-    /// <summary>Reads a settings file; falls back to the built-in copy (with a warning) when it is missing or unreadable.</summary>
+    /// <summary>
+    /// Reads a settings file; a file that is missing, unreadable, too large or not a JSON
+    /// object gives the built-in copy with one warning, and each field that fails its
+    /// checks takes the built-in value with one warning naming it.
+    /// </summary>
     public static GameSettings Load(string path)
     {
         try
         {
-            return Parse(File.ReadAllText(path));
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                throw new InvalidDataException($"it is {length} bytes, more than the {MaxFileBytes} a settings file may have");
+            }
+            return Read(ReadLimited(path), path, BuiltIn());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
@@ -64,15 +66,10 @@ public sealed class GameSettings
         }
     }
 
-    public static GameSettings Parse(string json)
-    {
-        GameSettings settings = JsonSerializer.Deserialize<GameSettings>(json, Json) ?? throw new InvalidDataException("the settings file is empty");
-        if (settings.DailyRewards.Count == 0)
-        {
-            throw new InvalidDataException("the settings list no daily rewards");
-        }
-        return settings;
-    }
+    /// <summary>Reads settings text as the file would be read; faulty fields take the built-in values.</summary>
+    /// <exception cref="JsonException">The text is not JSON.</exception>
+    /// <exception cref="InvalidDataException">The JSON is not an object.</exception>
+    public static GameSettings Parse(string json) => Read(json, "(text)", BuiltIn());
 
     /// <summary>The copy built into the game.</summary>
     public static GameSettings BuiltIn()
@@ -80,6 +77,24 @@ public sealed class GameSettings
         using Stream stream = typeof(GameSettings).Assembly.GetManifestResourceStream(EmbeddedName)
             ?? throw new InvalidOperationException("the built-in settings are missing from the game assembly");
         using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd());
+        // Its own fallback is the types' defaults; a clean build warns about nothing (a test checks).
+        return Read(reader.ReadToEnd(), "(built in)", new GameSettings());
+    }
+
+    private static GameSettings Read(string json, string source, GameSettings fallback) =>
+        SettingsReader.Read(json, source, fallback, out _);
+
+    // The length was checked, but a file can grow between the check and the read.
+    private static string ReadLimited(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(file, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        var buffer = new char[MaxFileBytes + 1];
+        int total = reader.ReadBlock(buffer, 0, buffer.Length);
+        if (total > MaxFileBytes)
+        {
+            throw new InvalidDataException($"it is more than the {MaxFileBytes} bytes a settings file may have");
+        }
+        return new string(buffer, 0, total);
     }
 }

@@ -10,16 +10,27 @@ namespace Quorvale.Game.Platform.RemoteConfig;
 /// Our remote-configuration client. A fetch reads a JSON object of key to value from
 /// the configured address (web or local file) on a worker, with a time-out; the
 /// outcome is handed to the main thread at the top of the next frame, where values
-/// are replaced and <see cref="FetchCompleted"/> is raised. A reply that is not a JSON
-/// object, an unreachable address and a time-out are logged as warnings and change
-/// nothing, so the values stored by an earlier run stay in force.
+/// are replaced and <see cref="FetchCompleted"/> is raised. Every failure (a reply that
+/// is not a JSON object, an unreachable address, a time-out, a redirect away from the
+/// web) is one warning and changes nothing, so the values stored by an earlier run stay
+/// in force; every fetch started hands over an outcome, so <see cref="PendingFetches"/>
+/// always returns to 0. Redirects are followed by hand, to http and https only: the
+/// answer of a server is outside input and must not send the game to a local file.
 /// It must never run game code off the main thread.
 /// </summary>
 public sealed class RemoteConfigClient : IRemoteConfigService, IHostSystem
 {
     public const string EnvironmentPlaceholder = "{environment}";
 
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    /// <summary>Redirects followed before a fetch counts as failed.</summary>
+    public const int MaxRedirects = 5;
+
+    /// <summary>The time-out used when the settings give none that makes sense, and its bounds.</summary>
+    private const double DefaultTimeoutSeconds = 5;
+    private const double MinTimeoutSeconds = 0.05;
+    private const double MaxTimeoutSeconds = 600;
+
+    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false })
     {
         // Each request carries its own time-out; the client-wide one would cap it at 100 s.
         Timeout = Timeout.InfiniteTimeSpan,
@@ -46,21 +57,32 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IHostSystem
 
     public void FetchConfigs(object userAttributes, object appAttributes)
     {
-        string environment = EnvironmentId;
-        string address = _settings.Address.Replace(EnvironmentPlaceholder, Uri.EscapeDataString(environment), StringComparison.Ordinal);
-        if (!TryResolve(address, environment, userAttributes, appAttributes, out Func<CancellationToken, Task<string>> read, out string source))
+        string environment = EnvironmentId ?? "";
+        string configured = _settings.Address ?? "";
+        string address = configured.Replace(EnvironmentPlaceholder, Uri.EscapeDataString(environment), StringComparison.Ordinal);
+        Func<CancellationToken, Task<string>> read;
+        string source;
+        try
         {
-            Log.Warning($"Remote configuration not fetched: '{_settings.Address}' is neither a web address (http, https) nor a file; keeping stored values.");
+            if (!TryResolve(address, environment, userAttributes ?? new object(), appAttributes ?? new object(), out read, out source))
+            {
+                Log.Warning($"Remote configuration not fetched: '{configured}' is neither a web address (http, https) nor a file; keeping stored values.");
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is ArgumentException or UriFormatException or NotSupportedException or JsonException)
+        {
+            Log.Warning($"Remote configuration not fetched: '{configured}' cannot be used ({ex.Message}); keeping stored values.");
             return;
         }
         PendingFetches++;
-        TimeSpan timeout = TimeSpan.FromSeconds(Math.Max(0.05, _settings.TimeoutSeconds));
+        TimeSpan timeout = FetchTimeout(_settings.TimeoutSeconds);
         LastFetch = Task.Run(async () =>
         {
             FetchOutcome outcome;
-            using var cancel = new CancellationTokenSource(timeout);
             try
             {
+                using var cancel = new CancellationTokenSource(timeout);
                 string text = await read(cancel.Token).ConfigureAwait(false);
                 outcome = Parse(text, source, environment);
             }
@@ -68,13 +90,19 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IHostSystem
             {
                 outcome = FetchOutcome.Failed(source, $"no reply within {timeout.TotalSeconds.ToString("0.##", CultureInfo.InvariantCulture)} s");
             }
-            catch (Exception ex) when (ex is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException)
+#pragma warning disable CA1031 // every failure must become an outcome, or the fetch stays pending for ever
+            catch (Exception ex)
+#pragma warning restore CA1031
             {
                 outcome = FetchOutcome.Failed(source, ex.Message);
             }
             _outcomes.Enqueue(outcome);
         });
     }
+
+    /// <summary>The fetch's time-out: the setting when it is a sane number of seconds, 5 s otherwise.</summary>
+    private static TimeSpan FetchTimeout(double seconds) =>
+        TimeSpan.FromSeconds(double.IsFinite(seconds) && seconds > 0 ? Math.Clamp(seconds, MinTimeoutSeconds, MaxTimeoutSeconds) : DefaultTimeoutSeconds);
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -161,7 +189,40 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IHostSystem
 
     private async Task<string> ReadWebAsync(Uri request, CancellationToken token)
     {
-        using HttpResponseMessage reply = await Http.GetAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        for (int redirects = 0; ; redirects++)
+        {
+            using HttpResponseMessage reply = await Http.GetAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!IsRedirect(reply))
+            {
+                return await ReadReplyAsync(reply, token).ConfigureAwait(false);
+            }
+            if (redirects == MaxRedirects)
+            {
+                throw new HttpRequestException($"the server redirected more than {MaxRedirects} times");
+            }
+            request = RedirectTarget(request, reply);
+        }
+    }
+
+    private static bool IsRedirect(HttpResponseMessage reply) =>
+        (int)reply.StatusCode is 301 or 302 or 303 or 307 or 308;
+
+    private static Uri RedirectTarget(Uri request, HttpResponseMessage reply)
+    {
+        string? location = reply.Headers.TryGetValues("Location", out IEnumerable<string>? values) ? values.FirstOrDefault() : null;
+        if (string.IsNullOrWhiteSpace(location) || !Uri.TryCreate(request, location.Trim(), out Uri? target))
+        {
+            throw new HttpRequestException($"the server redirected to '{location}', which is not an address");
+        }
+        if (target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps)
+        {
+            throw new HttpRequestException($"the server redirected to '{location}'; only http and https redirects are followed");
+        }
+        return target;
+    }
+
+    private async Task<string> ReadReplyAsync(HttpResponseMessage reply, CancellationToken token)
+    {
         if (!reply.IsSuccessStatusCode)
         {
             throw new HttpRequestException($"the server answered {(int)reply.StatusCode} {reply.ReasonPhrase}");
@@ -193,7 +254,13 @@ public sealed class RemoteConfigClient : IRemoteConfigService, IHostSystem
             }
             buffer.Write(chunk, 0, read);
         }
-        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        // A byte-order mark is allowed, as it is in settings.json; it is not part of the JSON.
+        ReadOnlySpan<byte> bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+        if (bytes.StartsWith(System.Text.Encoding.UTF8.Preamble))
+        {
+            bytes = bytes[System.Text.Encoding.UTF8.Preamble.Length..];
+        }
+        return System.Text.Encoding.UTF8.GetString(bytes);
     }
 
     private static FetchOutcome Parse(string text, string source, string environment)
