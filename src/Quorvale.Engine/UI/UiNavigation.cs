@@ -15,7 +15,8 @@ namespace Quorvale.Engine.UI;
 /// </summary>
 public sealed class UiNavigation
 {
-    public static readonly Colour RingColour = new(1f, 0.85f, 0.25f, 1f);
+    // White reads on every button colour the menus use (blue, green, orange, red, slate).
+    public static readonly Colour RingColour = Colour.White;
 
     private const float StickThreshold = 0.6f;
     private Vector2 _lastStick;
@@ -92,7 +93,7 @@ public sealed class UiNavigation
             Rect = new UiRect(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad)),
             Colour = RingColour,
             Radius = MathF.Min(16f, r.Height * 0.25f),
-            LineWidth = 4f,
+            LineWidth = 5f,
             Clip = new UiRect(-1e6f, -1e6f, 2e6f, 2e6f),
             Element = f.RectTransform,
         });

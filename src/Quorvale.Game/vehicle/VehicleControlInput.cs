@@ -39,8 +39,8 @@ public sealed class VehicleControlInput : Behaviour
     public Key BoostKey = Key.LeftControl;
 
     /// <summary>
-    /// Reads the game's shared, rebindable driving keys (<see cref="KeyBindings"/>) instead of the
-    /// key fields above, so this car answers to the same keys as every other scene's.
+    /// Reads the game's shared, rebindable driving keys (<see cref="KeyBindings"/>, and a gamepad)
+    /// instead of the key fields above, so this car answers to the same keys as every other scene's.
     /// </summary>
     public bool sharedBindings;
 
@@ -120,9 +120,10 @@ public sealed class VehicleControlInput : Behaviour
         || Held(leftKey, DriveAction.SteerLeft) || Held(rightKey, DriveAction.SteerRight)
         || Held(handBrakeKey, DriveAction.Handbrake) || Held(BoostKey, DriveAction.Nitro) || Held(RepairKey, DriveAction.Repair);
 
-    private bool Held(Key own, DriveAction shared) => sharedBindings ? KeyBindings.Held(Input, shared) : Input.GetKey(own);
+    // The shared bindings take a gamepad too, so the demo cars drive from one without the touch pad.
+    private bool Held(Key own, DriveAction shared) => sharedBindings ? KeyBindings.HeldOrPad(Input, shared) : Input.GetKey(own);
 
-    private bool Pressed(Key own, DriveAction shared) => sharedBindings ? KeyBindings.Pressed(Input, shared) : Input.GetKeyDown(own);
+    private bool Pressed(Key own, DriveAction shared) => sharedBindings ? KeyBindings.PressedOrPad(Input, shared) : Input.GetKeyDown(own);
 
     /// <summary>Left wins over right; each direction snaps to 0 when first pressed, then ramps.</summary>
     private void Steer(bool left, bool right, float dt)

@@ -69,7 +69,7 @@ public sealed class UiNavigationTests : IDisposable
         _rig.Script.MouseTo(new Vector2(10f, 10f), _rig.Host.FrameCount + 1);
         _rig.Host.RunFrames(2);
         Assert.False(_rig.Ui.Navigation.Visible);
-        Assert.DoesNotContain(_rig.Ui.DrawList.Commands, c => c.Colour == UiNavigation.RingColour);
+        Assert.DoesNotContain(_rig.Ui.DrawList.Commands, c => c.Kind == UiDrawKind.Border && c.Colour == UiNavigation.RingColour);
     }
 
     // A canvas that is not navigable (a driving HUD) leaves the arrows and the pad's buttons alone.

@@ -154,6 +154,35 @@ public sealed class MenuSceneTests : IDisposable
         Assert.False(Shown("Exit Panel"));
     }
 
+    // The menu works without a pointer: a gamepad's d-pad shows a focus ring and moves it,
+    // A presses the focused button, B goes back.
+    [Fact]
+    public void A_gamepad_works_the_menu_with_a_visible_focus()
+    {
+        void Pad(Engine.Input.GamepadButton b)
+        {
+            _rig.Host.Script.HoldGamepad(b);
+            _rig.Host.Step();
+            _rig.Host.Script.ReleaseGamepad(b);
+            _rig.Host.Step();
+        }
+        Pad(Engine.Input.GamepadButton.DpadDown);
+        Assert.True(_rig.Ui.Navigation.Visible);
+        Assert.NotNull(_rig.Ui.Navigation.Focused);
+        for (int i = 0; i < 8; i++)
+        {
+            Pad(Engine.Input.GamepadButton.DpadDown); // down the right column to the bottom
+        }
+        Assert.Equal("Exit", _rig.Ui.Navigation.Focused?.Object.Name);
+        Pad(Engine.Input.GamepadButton.DpadLeft);
+        Assert.Equal("GARAGE", _rig.Ui.Navigation.Focused?.Object.Name);
+        Pad(Engine.Input.GamepadButton.South);
+        Assert.True(Shown("Garage Panel"));
+        Pad(Engine.Input.GamepadButton.East);
+        Assert.True(Shown("Menu Panel"));
+        Assert.False(Shown("Garage Panel"));
+    }
+
     private void Escape()
     {
         _rig.Host.Script.TapKey(Engine.Input.Key.Escape, _rig.Host.FrameCount + 1);

@@ -125,6 +125,19 @@ public sealed class DrivingSceneKitTests : IDisposable
         Assert.True(car.m_currentSpeed > 3f, $"speed {car.m_currentSpeed} mph");
     }
 
+    // A gamepad drives the showroom car (the shared bindings read it), with no touch pad on.
+    [Fact]
+    public void A_gamepad_drives_the_showroom_car()
+    {
+        using var rig = new SceneRig(_file.Open());
+        rig.Load(VehicleShowroom.SceneName);
+        rig.Host.Advance(1f);
+        Quorvale.Game.Vehicle.VehicleControl car = rig.Host.FindObjectOfType<Quorvale.Game.Vehicle.VehicleControlInput>()!.GetComponent<Quorvale.Game.Vehicle.VehicleControl>()!;
+        rig.Host.Script.SetGamepad(System.Numerics.Vector2.Zero, rightTrigger: 1f);
+        rig.Host.Advance(2f);
+        Assert.True(car.m_currentSpeed > 3f, $"speed {car.m_currentSpeed} mph");
+    }
+
     // The rpm dial shows only while a vehicle is in play: not before one is spawned, and not after reset.
     [Fact]
     public void The_demo_rpm_dial_shows_only_with_a_car_in_play()

@@ -73,6 +73,26 @@ public class DesktopBasicsWindowTests
         Assert.Equal(1, store.GetInt("Language", 0));
     }
 
+    // The arrow keys move a focus ring through the menu and Enter presses what it marks.
+    [WindowFact]
+    public void The_keys_move_a_visible_focus_through_the_menu()
+    {
+        using var x = new XSession("Quorvale focus test");
+        x.Load(MenuScene.Name);
+        x.Key("Down", 3);
+        x.Key("Down", 3);
+        Selectable focused = UiSystem.For(x.Host).Navigation.Focused!;
+        Assert.NotNull(focused);
+        UiRect r = focused.RectTransform.ScreenRect;
+        FrameCapture frame = FrameCapture.LoadPng(x.Screenshot("desktop-menu-focus.png"));
+        Pixel ring = frame.GetPixel((int)r.Center.X, (int)(r.Y - 3f));
+        Assert.True(ring.R > 220 && ring.G > 220 && ring.B > 220, $"focus ring above '{focused.Object.Name}': {ring}");
+        string Screens() => string.Join(",", x.Host.Scenes.ActiveScene.Roots.First(o => o.Name == "Menu Canvas").Transform.Children.Select(c => c.Object.ActiveSelf ? "1" : "0"));
+        string before = Screens();
+        x.Key("Return", 4);
+        Assert.NotEqual(before, Screens()); // Enter pressed the focused button: a screen opened
+    }
+
     // A key bound on the key tab through the window drives the car in another scene.
     [WindowFact]
     public void A_rebound_key_drives()

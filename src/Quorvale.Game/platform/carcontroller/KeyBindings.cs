@@ -89,6 +89,35 @@ public static class KeyBindings
     public static bool Pressed(InputState input, DriveAction action) =>
         input.GetKeyDown(Get(action)) || (Alternate(action) is Key alt && input.GetKeyDown(alt));
 
+    /// <summary>A driving action held on the keyboard or on a gamepad (triggers, stick and buttons as digital presses).</summary>
+    public static bool HeldOrPad(InputState input, DriveAction action) => Held(input, action) || PadHeld(input, action);
+
+    /// <summary>Pressed this frame on the keyboard or a gamepad.</summary>
+    public static bool PressedOrPad(InputState input, DriveAction action) =>
+        Pressed(input, action) || (PadButton(action) is GamepadButton b && input.GetGamepadButtonDown(b));
+
+    private const float PadThreshold = 0.3f;
+
+    private static bool PadHeld(InputState input, DriveAction action) => action switch
+    {
+        DriveAction.Throttle => input.RightTrigger > PadThreshold,
+        DriveAction.Brake => input.LeftTrigger > PadThreshold,
+        DriveAction.SteerLeft => input.LeftStick.X < -PadThreshold,
+        DriveAction.SteerRight => input.LeftStick.X > PadThreshold,
+        _ => PadButton(action) is GamepadButton b && input.GetGamepadButton(b),
+    };
+
+    private static GamepadButton? PadButton(DriveAction action) => action switch
+    {
+        DriveAction.Handbrake => GamepadButton.South,
+        DriveAction.Nitro => GamepadButton.East,
+        DriveAction.ShiftUp => GamepadButton.RightBumper,
+        DriveAction.ShiftDown => GamepadButton.LeftBumper,
+        DriveAction.Camera => GamepadButton.North,
+        DriveAction.Reset => GamepadButton.West,
+        _ => null,
+    };
+
     /// <summary>
     /// Binds a key to an action and stores it. A key already bound to another action moves:
     /// that action takes this one's old key, so no key ever does two things.
