@@ -102,6 +102,10 @@ public sealed class LayoutShapeTests : IDisposable
                 {
                     problems.Add($"{Path(g.Object)}: '{text.Value}' is wider than its box");
                 }
+                if (g is Text broken && broken.Lines.Skip(1).Any(l => l.Start > 0 && l.Start < broken.Value.Length && char.IsLetter(broken.Value[l.Start - 1]) && char.IsLetter(broken.Value[l.Start])))
+                {
+                    problems.Add($"{Path(g.Object)}: '{broken.Value}' breaks in the middle of a word");
+                }
             }
             foreach (Selectable s in canvas.Object.GetComponentsInChildren<Selectable>())
             {
