@@ -113,6 +113,8 @@ public sealed class SettingManager : Behaviour
             open.bottomLine?.SetActive(true);
             open.controlBody?.SetActive(true);
         }
+        // F11 or a dragged edge may have changed the window since the marker was set.
+        ShowWindowMode();
         ClickFeedback();
     }
 

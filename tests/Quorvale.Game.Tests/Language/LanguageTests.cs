@@ -41,7 +41,7 @@ public sealed class LanguageTests : IDisposable
         Dictionary<string, string> table = Lang.Load(code)!;
         var needed = MarkedTexts(Quorvale.Game.Content.GameScenes.Boot).Concat(MarkedTexts(MenuScene.Name)).Concat(MarkedTexts(VehicleDemo.SceneName)).ToHashSet();
         needed.UnionWith(KeyBindings.Labels.Values);
-        needed.UnionWith(new[] { "Pause", "Show or hide these keys", "Fullscreen", "COPY", KeyRebinder.Waiting });
+        needed.UnionWith(new[] { "Pause", "Show or hide these keys", "Fullscreen", "COPY", KeyRebinder.Waiting, "Look left / right / back" });
         needed.UnionWith(new[] { Notice.Opening, Notice.NoBrowser, Notice.Copied, Notice.CopyFailed, Splash.TickFirst, MoreOption.GiftPaidNotice });
         string[] missing = needed.Where(t => !table.ContainsKey(t)).OrderBy(t => t, StringComparer.Ordinal).ToArray();
         Assert.True(missing.Length == 0, $"{code} lacks {missing.Length}:\n" + string.Join("\n", missing.Select(m => "\"" + m + "\": \"\",")));

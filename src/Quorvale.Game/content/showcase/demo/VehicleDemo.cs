@@ -98,7 +98,7 @@ public static class VehicleDemo
         {
             DriveAction.Throttle, DriveAction.Brake, DriveAction.SteerLeft, DriveAction.SteerRight, DriveAction.Handbrake,
             DriveAction.Nitro, DriveAction.ShiftUp, DriveAction.ShiftDown, DriveAction.Reset, DriveAction.Repair, DriveAction.Camera,
-        });
+        }, ("V / N / B", "Look left / right / back"));
     }
 
     /// <summary>Hands the demo vehicles to the on-screen pad (or back to the keyboard) and shows the matching gauges.</summary>
@@ -147,6 +147,7 @@ public static class VehicleDemo
         CameraSwitch swap = chase.AddComponent<CameraSwitch>();
         swap.cam1 = near;
         swap.cam2 = far;
+        swap.sharedBinding = true;
         return (overview, chase);
     }
 
