@@ -202,6 +202,25 @@ public sealed class SettingManagerTests : IDisposable
         Assert.Equal(0.34f, racing.MusicVolume);
     }
 
+    // Effects volume scales the one-shot sounds (not the loops); master volume the whole mix.
+    [Fact]
+    public void Effects_volume_reaches_the_one_shots_and_master_volume_the_mix()
+    {
+        AudioManager audio = Audio();
+        SettingsRig rig = Start();
+        AudioData click = audio.audioDatas.Single(d => d.ClipName == GameClips.ButtonClick);
+        AudioData loop = audio.audioDatas.Single(d => d.ClipName == GameClips.MenuMusic);
+        float loopBefore = loop.mySource!.Volume;
+        rig.Panel.EffectsVolume(0.5f);
+        Assert.Equal(click.Volume * 0.5f, click.mySource!.Volume, 4);
+        Assert.Equal(loopBefore, loop.mySource.Volume);
+        rig.Panel.MasterVolume(0.2f);
+        Assert.Equal(0.2f, Engine.Audio.AudioMixer.For(_game.Host).MasterVolume);
+        Assert.Equal((0.5f, 0.2f), (DesktopPrefs.EffectsVolume, DesktopPrefs.MasterVolume));
+        rig.Panel.EffectsVolume(3f); // a value out of range is held to 0..1
+        Assert.Equal(1f, DesktopPrefs.EffectsVolume);
+    }
+
     [Fact]
     public void Toggling_ABS_twice_returns_to_the_first_state_and_applies_it_to_the_car_each_time()
     {
