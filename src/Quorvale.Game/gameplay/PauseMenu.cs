@@ -137,6 +137,7 @@ public sealed class PauseMenu : Behaviour
         Hint?.SetActive(false);
         FillHelp();
         PausePanel?.SetActive(true);
+        PlaceHelp(beside: true);
         HelpPanel?.SetActive(true);
     }
 
@@ -160,6 +161,7 @@ public sealed class PauseMenu : Behaviour
             return;
         }
         FillHelp();
+        PlaceHelp(beside: false);
         HelpPanel.SetActive(!HelpPanel.ActiveSelf);
         Hint?.SetActive(false);
     }
@@ -178,6 +180,7 @@ public sealed class PauseMenu : Behaviour
         {
             FillHelp(); // keys may have been rebound
             PausePanel?.SetActive(true);
+            PlaceHelp(beside: true);
             HelpPanel?.SetActive(true);
         }
     }
@@ -211,6 +214,17 @@ public sealed class PauseMenu : Behaviour
         {
             HelpRows[row].Keys.Object.SetActive(false);
             HelpRows[row].What.Object.SetActive(false);
+        }
+    }
+
+    /// <summary>Beside the pause card while paused; in the middle when F1 shows it over the drive.</summary>
+    public float HelpBesideOffset = 330f;
+
+    private void PlaceHelp(bool beside)
+    {
+        if (HelpPanel?.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition = new System.Numerics.Vector2(beside ? HelpBesideOffset : 0f, rect.AnchoredPosition.Y);
         }
     }
 
