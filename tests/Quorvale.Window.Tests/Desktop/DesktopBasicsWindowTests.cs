@@ -100,6 +100,9 @@ public class DesktopBasicsWindowTests
         using var x = new XSession("Quorvale rebind test");
         x.Load(MenuScene.Name);
         x.Click(Find(x, "Menu Canvas/Top Bar/Setting Back Button"));
+        x.Click(Find(x, "Menu Canvas/Setting Panel/SOUND Tab"));
+        Assert.True(Find(x, "Menu Canvas/Setting Panel/SOUND Page/Master Volume").Object.ActiveInHierarchy);
+        x.Screenshot("desktop-sound-tab.png");
         x.Click(Find(x, "Menu Canvas/Setting Panel/KEYS Tab"));
         x.Click(Find(x, "Menu Canvas/Setting Panel/KEYS Page/Throttle"));
         x.Key("i", 4);
