@@ -12,13 +12,15 @@ using Quorvale.Game.Content.Scenes;
 namespace Quorvale.Bench;
 
 /// <summary>
-/// The open city in a hidden 1280x720 window. Loading: "GamePlay" from a call to load to
-/// its first frame drawn (files read, city built, woken, merged and uploaded) against the
-/// boot scene loaded the same way. Frames: the city with the player's car driving up an
-/// avenue under its camera and the on-screen controls, against the same view of the
-/// city's static geometry alone (no car, no controls, no signals' clock) and against the
+/// The open city in a hidden 1280x720 window, with traffic on at the default density (15
+/// cars). Loading: "GamePlay" from a call to load to its first frame drawn (files read,
+/// city built, woken, merged and uploaded) against the boot scene loaded the same way.
+/// Frames: the city with the player's car driving up an avenue under its camera, the
+/// on-screen controls and the traffic, against the same view of the city's static
+/// geometry alone (no car, no traffic, no controls, no signals' clock) and against the
 /// boot scene; at the host's default quality and at the settings panel's level-2 preset
-/// (shadows on to 80 m). Then what a city frame allocates, and the process's peak memory.
+/// (shadows on to 80 m). Then what a city frame allocates (and, to tell the game from the
+/// renderer, what a frame of the static geometry alone allocates), and the process's peak memory.
 /// Needs a display (run under xvfb-run); prints a skip line without one.
 /// </summary>
 public static class CityBench
@@ -43,6 +45,8 @@ public static class CityBench
         host.Overlay.Visible = false;
         host.Open();
         GameSetup.Configure(host);
+        host.Store.SetInt("Traffic", 1);
+        host.Store.SetInt("TrafficDensity", 15);
         Loading(host);
         Framing(host, input);
     }
@@ -204,7 +208,21 @@ public static class CityBench
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         input.Release(Key.W);
-        Console.WriteLine($"city: steady state allocates {bytes / frames / 1024.0:F1} KB per frame ({GC.CollectionCount(0) - gen0} gen-0 collections in {frames} frames)");
+        int traffic = host.FindObjectsOfType<TrafficManager>().FirstOrDefault()?.Cars.Count ?? 0;
+        Console.WriteLine($"city: steady state allocates {bytes / frames / 1024.0:F1} KB per frame ({GC.CollectionCount(0) - gen0} gen-0 collections in {frames} frames, {traffic} traffic cars)");
+
+        host.Scenes.LoadScene(StaticScene);
+        for (int i = 0; i < 120; i++)
+        {
+            host.RunOneFrame(1f / 60f);
+        }
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            host.RunOneFrame(1f / 60f);
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"city: static geometry alone allocates {bytes / frames / 1024.0:F1} KB per frame");
     }
 
     private static double Median(List<double> values)

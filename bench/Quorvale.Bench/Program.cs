@@ -13,6 +13,7 @@ public static class Program
         ("render", RenderBench.Run),
         ("vehicle", VehicleBench.Run),
         ("drivers", DriversBench.Run),
+        ("feel", FeelBench.Run),
         ("city", CityBench.Run),
     };
 

@@ -110,6 +110,9 @@ public sealed class WheelCollider : Collider
     /// <summary>Wheel speed in radians per second, positive rolling forward.</summary>
     public float AngularSpeed { get; internal set; }
 
+    /// <summary>Stops the wheel turning (a car put back on its spot must not drive off on the spin it was left with).</summary>
+    public void StopSpin() => AngularSpeed = 0f;
+
     public bool IsGrounded { get; internal set; }
 
     /// <summary>This wheel's share of its body's mass, carried by the suspension at rest.</summary>

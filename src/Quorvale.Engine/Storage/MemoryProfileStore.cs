@@ -1,8 +1,9 @@
 namespace Quorvale.Engine.Storage;
 
 /// <summary>
-/// A profile that lives only as long as the process: for tests, the headless
-/// host, and a run whose profile file cannot be opened. Same rules as every
+/// A profile that lives only as long as the process: for tests and the headless
+/// host. (A run whose profile file cannot be written gets an
+/// <see cref="UnsavedProfileStore"/>, which says why.) Same rules as every
 /// <see cref="ProfileStore"/>.
 /// </summary>
 public sealed class MemoryProfileStore : ProfileStore

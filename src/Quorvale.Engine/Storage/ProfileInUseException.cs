@@ -8,7 +8,7 @@ namespace Quorvale.Engine.Storage;
 public sealed class ProfileInUseException : IOException
 {
     public ProfileInUseException(string path, Exception inner)
-        : base($"profile {path} is in use by another Quorvale running on this computer", inner)
+        : base("it is in use by another Quorvale running on this computer", inner)
     {
         Path = path;
     }

@@ -87,10 +87,18 @@ public sealed class VehicleSpawner : Behaviour
 
         foreach (SceneObject? vehicle in Vehicles)
         {
+            if (vehicle != null)
+            {
+                _spots[vehicle] = (vehicle.Transform.Position, vehicle.Transform.Rotation);
+            }
             vehicle?.SetActive(false);
         }
         ConfigureSubsteps(Compact);
     }
+
+    // Where each vehicle waits; Reset puts it back there, stopped, so a spawn after a reset
+    // starts on the pad in first gear at idle rather than wherever (and however) it was left.
+    private readonly Dictionary<SceneObject, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)> _spots = new();
 
     private static void Collect(Transform t, List<Transform> into)
     {
@@ -228,7 +236,22 @@ public sealed class VehicleSpawner : Behaviour
     {
         foreach (SceneObject? vehicle in Vehicles)
         {
-            vehicle?.SetActive(false);
+            if (vehicle == null)
+            {
+                continue;
+            }
+            if (_spots.TryGetValue(vehicle, out var spot) && vehicle.ActiveSelf)
+            {
+                vehicle.Transform.Position = spot.Position;
+                vehicle.Transform.Rotation = spot.Rotation;
+                if (vehicle.GetComponent<RigidBody>() is { } body)
+                {
+                    body.Velocity = System.Numerics.Vector3.Zero;
+                    body.AngularVelocity = System.Numerics.Vector3.Zero;
+                }
+                vehicle.GetComponent<VehicleControl>()?.ResetDrive();
+            }
+            vehicle.SetActive(false);
         }
         playerCam?.SetActive(false);
         if (levelViewCam != null)

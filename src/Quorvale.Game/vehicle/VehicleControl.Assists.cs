@@ -39,7 +39,7 @@ public sealed partial class VehicleControl
     /// </summary>
     private void Spinouts()
     {
-        if (tractionControl || handBraking)
+        if (!SpinOuts || tractionControl || handBraking)
         {
             return;
         }

@@ -337,4 +337,32 @@ public sealed partial class VehicleControl
     /// <summary>Rpm of wheel <paramref name="index"/>, or 0 when the list is shorter or the wheel has no collider.</summary>
     private float WheelRpm(int index) =>
         index < wheels.Count && wheels[index]?.collider is WheelCollider wc ? wc.Rpm : 0f;
+
+    /// <summary>
+    /// Back to a standing start: first gear, idle, no gear change, drift, spin-out or clutch
+    /// kick under way, and every wheel's torques released. For a car put back on its spot.
+    /// </summary>
+    public void ResetDrive()
+    {
+        StopAllRoutines();
+        Shifting = false;
+        emitted = false;
+        m_currentGear = 0;
+        m_engineRPM = EngineOptions.IdleRPM;
+        throttle = 0f;
+        brake = 0f;
+        steerInput = 0f;
+        clutchBoost = 0f;
+        reversing = false;
+        handBraking = false;
+        ResetSpinout();
+        inDrift = false;
+        slip = 0f;
+        ZeroAllTorques();
+        foreach (CarWheel w in wheels)
+        {
+            w?.collider?.StopSpin();
+        }
+        StopAll(EngineOptions.exhaustFlames);
+    }
 }

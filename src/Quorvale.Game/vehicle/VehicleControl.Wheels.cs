@@ -142,11 +142,30 @@ public sealed partial class VehicleControl
             if (wc.IsGrounded)
             {
                 wc.GetWorldPose(out Vector3 pos, out _);
+                // A strut pushed past the end of its travel by a hard landing is drawn at the
+                // end of it; the tyre is lifted onto the road rather than drawn sunk into it.
+                if (wc.GetGroundHit(out WheelHit contact))
+                {
+                    float above = Vector3.Dot(pos - contact.Point, contact.Normal);
+                    if (above < wc.Radius)
+                    {
+                        pos += contact.Normal * (wc.Radius - above);
+                    }
+                }
                 tire.Position = pos;
             }
             else
             {
-                tire.Position = ct.TransformPoint(wc.Center) - ct.Up * ((wc.SuspensionDistance + AirborneWheelDrop) * rootScaleY);
+                // A wheel in the air hangs below its travel, but never into the ground under it:
+                // just before a touchdown the physics has not caught up with the fall yet, and
+                // a tyre drawn sunk in the road for that frame shows.
+                Vector3 top = ct.TransformPoint(wc.Center);
+                float hang = (wc.SuspensionDistance + AirborneWheelDrop) * rootScaleY;
+                if (GroundBelow(top, -ct.Up, hang + wc.Radius, out float distance))
+                {
+                    hang = Math.Clamp(distance - wc.Radius, 0f, hang);
+                }
+                tire.Position = top - ct.Up * hang;
             }
 
             float spin;
@@ -228,5 +247,27 @@ public sealed partial class VehicleControl
         wc.Transform.Position = trans.Position + trans.Up * (wc.SuspensionDistance * 0.5f);
         wc.Transform.Rotation = trans.Rotation;
         return true;
+    }
+
+    /// <summary>The nearest solid thing that is not this car along the ray, up to <paramref name="reach"/>.</summary>
+    private bool GroundBelow(Vector3 from, Vector3 down, float reach, out float distance)
+    {
+        distance = 0f;
+        float travelled = 0f;
+        for (int i = 0; i < 4 && travelled < reach; i++)
+        {
+            if (!Physics.Raycast(from + down * travelled, down, out RaycastHit hit, reach - travelled))
+            {
+                return false;
+            }
+            if (hit.Collider.Object.Transform.IsChildOf(Transform) || hit.Collider is WheelCollider)
+            {
+                travelled += hit.Distance + 0.01f; // our own body: look on past it
+                continue;
+            }
+            distance = travelled + hit.Distance;
+            return true;
+        }
+        return false;
     }
 }

@@ -65,6 +65,12 @@ public sealed partial class VehicleControl : Behaviour
     /// <summary>Spin-out timer threshold in seconds.</summary>
     public float slipTime = 2.5f;
 
+    /// <summary>
+    /// The spin-out runs at all: demo and computer cars keep it; the player's car controller
+    /// switches it off unless the player's handling asks for it.
+    /// </summary>
+    public bool SpinOuts = true;
+
     public float downForce = 5f;
 
     /// <summary>No drive torque above this, mph.</summary>

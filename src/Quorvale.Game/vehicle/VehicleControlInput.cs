@@ -63,10 +63,31 @@ public sealed class VehicleControlInput : Behaviour
     /// <summary>The legacy handbrake "button": the jump key of the default layout.</summary>
     private const Key LegacyHandbrakeKey = Key.Space;
 
+    // Presses of the one-shot keys since the last physics step. A press shows for one frame,
+    // and a frame need not hold a physics step (the window draws faster than the physics
+    // runs), so they are caught every frame and used by the next step.
+    private bool _flipPressed;
+    private bool _upPressed;
+    private bool _downPressed;
+
+    // The frame whose presses a physics step has already used (several steps may share a frame).
+    private long _usedFrame = -1;
+
     protected override void OnStart()
     {
         damageController = GetComponent<VehicleDamageController>();
         car = GetComponent<VehicleControl>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Time.FrameCount == _usedFrame)
+        {
+            return;
+        }
+        _flipPressed |= Pressed(FlipKey, DriveAction.Reset);
+        _upPressed |= Pressed(upKey, DriveAction.ShiftUp);
+        _downPressed |= Pressed(downKey, DriveAction.ShiftDown);
     }
 
     protected override void OnPhysicsStep()
@@ -82,7 +103,8 @@ public sealed class VehicleControlInput : Behaviour
         float dt = Time.DeltaTime;
 
         steeringAngle = input.GetAxis(InputState.Horizontal);
-        bool flip = Pressed(FlipKey, DriveAction.Reset);
+        bool fresh = Time.FrameCount != _usedFrame;
+        bool flip = _flipPressed || (fresh && Pressed(FlipKey, DriveAction.Reset));
         bool repair = Held(RepairKey, DriveAction.Repair);
 
         if (useLegacyKBInput)
@@ -106,8 +128,10 @@ public sealed class VehicleControlInput : Behaviour
         }
         damageController?.Repair(repair);
 
-        bool shiftUp = Pressed(upKey, DriveAction.ShiftUp);
-        bool shiftDown = Pressed(downKey, DriveAction.ShiftDown);
+        bool shiftUp = _upPressed || (fresh && Pressed(upKey, DriveAction.ShiftUp));
+        bool shiftDown = _downPressed || (fresh && Pressed(downKey, DriveAction.ShiftDown));
+        _flipPressed = _upPressed = _downPressed = false;
+        _usedFrame = Time.FrameCount;
         bool boost = Held(BoostKey, DriveAction.Nitro);
 
         float accel = car.Shifting ? throttle / (car.m_currentGear + 1) : throttle;

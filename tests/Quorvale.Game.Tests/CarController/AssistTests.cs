@@ -5,7 +5,9 @@ namespace Quorvale.Game.Tests.CarController;
 
 /// <summary>
 /// Each assist changes a scripted manoeuvre of a roster car on real physics, measured
-/// against the same manoeuvre with every assist off (the vehicle model driving alone).
+/// against the same manoeuvre with every assist off (the vehicle model driving alone, its
+/// brakes not held to the tyres and its steering not shrunk with speed, so there is a
+/// locking wheel or a slide for the assist to act on).
 /// </summary>
 public class AssistTests
 {
@@ -16,6 +18,19 @@ public class AssistTests
         rig.Car.ESP = esp;
         rig.Car.TCS = tcs;
         rig.Car.SteeringHelper = helper;
+        rig.Car.BrakeBalance = false;
+        rig.Car.SpeedSensitiveSteering = false;
+        // One tyre all round, as the model's own cars have: the car's grippier rear tyres
+        // would keep the swerves below from ever sliding.
+        FrictionCurve front = rig.Model.wheels.First(w => w.steerable).collider!.SidewaysFriction;
+        for (int i = 0; i < rig.Model.wheels.Count; i++)
+        {
+            if (!rig.Model.wheels[i].steerable)
+            {
+                rig.Model.wheels[i].collider!.SidewaysFriction = front;
+                rig.Model.m_wheelDatas[i].sidewaySlip = front;
+            }
+        }
         return rig;
     }
 
@@ -93,7 +108,7 @@ public class AssistTests
         using (PlayerCarRig rig = CarWith("Stallion", tcs: true))
         {
             tcs = Launch(rig);
-            Assert.True(rig.Car.TCSAct || tcs.Spin < 0.3f);
+            Assert.True(rig.Car.TCSAct || tcs.Spin < 0.3f, $"mean slip {tcs.Spin:0.00} against {plain.Spin:0.00}, speed {tcs.Speed:0.0} against {plain.Speed:0.0}");
         }
         Assert.True(plain.Spin > 2f, $"the heavy rear-drive car should light up its tyres (mean slip {plain.Spin:0.00})");
         Assert.True(tcs.Spin < 0.4f, $"mean slip {tcs.Spin:0.00} with traction control");
@@ -101,13 +116,13 @@ public class AssistTests
     }
 
     /// <summary>
-    /// A swerve at 22 m/s: full right lock for 0.6 s, then the wheel straightened. Returns
+    /// A swerve at 25 m/s: full right lock for 0.6 s, then the wheel straightened. Returns
     /// how far the heading carried on turning after the wheel was straight, and the peak
     /// sideslip (degrees) in that time.
     /// </summary>
     private static (float Overshoot, float PeakSlip) Swerve(PlayerCarRig rig)
     {
-        rig.AccelerateTo(22f);
+        rig.AccelerateTo(25f);
         rig.Drive(throttle: 0.3f);
         rig.Seconds(0.3f);
         rig.Drive(throttle: 0.3f, steer: 1f);

@@ -74,6 +74,7 @@ public class ParticleTuningsTests
         // Columns: what is wrong, the file's text.
         { "not JSON", "not json" },
         { "empty", "null" },
+        { "systems null", "{ \"systems\": null }" },
         { "a misspelt field", Shipped(s => s[ParticleTunings.Sparks]!["emisionRate"] = 5) },
         { "a number as text", Shipped(s => s[ParticleTunings.Sparks]!["emissionRate"] = "180") },
         { "an effect left out", Shipped(s => s.Remove(ParticleTunings.EngineSmoke)) },
@@ -84,6 +85,11 @@ public class ParticleTuningsTests
         { "a negative rate", Shipped(s => s[ParticleTunings.Sparks]!["emissionRate"] = -1) },
         { "an unknown space", Shipped(s => s[ParticleTunings.Sparks]!["simulationSpace"] = "Orbit") },
         { "a gradient without keys", Shipped(s => s[ParticleTunings.Sparks]!["colourOverLifetime"] = new JsonArray()) },
+        // Regression: these passed, and a busy effect then spawned millions of particles a frame.
+        { "a rate with extra digits", Shipped(s => s[ParticleTunings.Sparks]!["emissionRate"] = 18_000_000) },
+        { "a particle cap with extra digits", Shipped(s => s[ParticleTunings.Sparks]!["maxParticles"] = 2_000_000_000) },
+        { "a lifetime of hours", Shipped(s => s[ParticleTunings.Sparks]!["startLifetime"] = new JsonArray(1, 36_000)) },
+        { "a huge gravity", Shipped(s => s[ParticleTunings.Sparks]!["gravityModifier"] = -1e30) },
     };
 
     [Theory]

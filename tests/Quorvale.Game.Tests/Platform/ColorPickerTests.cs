@@ -86,6 +86,15 @@ public sealed class ColorPickerTests : IDisposable
         Assert.Equal(1f - ColorPicker.ValueStep, _picker.Brightness, 3);
         Assert.Equal(_picker.Current, _picked[^1].Colour);
 
+        // With its canvas off the picker is not on screen, and the arrows leave the colour alone.
+        Canvas canvas = _picker.Object.GetComponentInParent<Canvas>()!;
+        canvas.Enabled = false;
+        int shown = _picked.Count;
+        _host.Script.TapKey(Key.Right, _host.FrameCount + 1);
+        _host.RunFrames(2);
+        Assert.Equal(shown, _picked.Count);
+        canvas.Enabled = true;
+
         // While the hex field has the keyboard, the arrows move its caret, not the colour.
         Click(_picker.HexField!.Object);
         int before = _picked.Count;

@@ -79,6 +79,7 @@ public sealed class StuntRig : IDisposable
     {
         var game = new GameHost(options: new Engine.Hosting.HostOptions { HeadlessFrameTime = VehicleWorld.Step });
         UIManager? ui = null;
+        GameManager? manager = null;
         if (withGameManager)
         {
             Build.Object(game.Host, "GameManager", o =>
@@ -89,7 +90,7 @@ public sealed class StuntRig : IDisposable
                 ui.DriftReward = o.CreateChild("DriftReward").AddComponent<Text>();
                 ui.DriftBonus = o.CreateChild("DriftBonus");
                 ui.DriftBonus.SetActive(false);
-                o.AddComponent<GameManager>();
+                manager = o.AddComponent<GameManager>();
             });
         }
         VehicleWorld.Ground(game.Host);
@@ -118,6 +119,10 @@ public sealed class StuntRig : IDisposable
             motion = root.AddComponent<MotionScript>();
             detector = root.AddComponent<StuntDetector>();
         }), carPosition ?? new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        if (manager != null)
+        {
+            manager.PlayerCar = car; // the rig's own car is the player's: the controller spawns none
+        }
         var rig = new StuntRig(game, car, detector!, motion!, ui);
         rig.Steps(30); // settle on the suspension
         return rig;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvale.Engine.Hosting;
 using Quorvale.TestSupport;
 
 namespace Quorvale.Window.Tests.Regression;
@@ -61,6 +62,37 @@ public sealed class BadInputRunTests : IDisposable
         Assert.Contains("cannot be written", error);
         Assert.Contains("saved values", error);
         Assert.Equal(before, File.ReadAllBytes(profile));
+    }
+
+    // What the player sees on a read-only profile: the saved cash, and the red
+    // strip along the bottom edge saying progress is not being saved.
+    [WindowFact]
+    public void The_menu_on_a_read_only_profile_shows_the_not_saved_strip()
+    {
+        using var folder = new ReadOnlyFolder(dir =>
+        {
+            var seed = QuorvaleProcess.Run(["--headless", "--frames", "5", "--scene", "Menu", "--profile", Path.Combine(dir, "profile.db")], NoDisplay);
+            Assert.True(seed.ExitCode == 0, seed.Stderr);
+        });
+        string shot = Artifacts.ScreenshotPath("menu-profile-not-saved.png");
+        File.Delete(shot);
+
+        var run = QuorvaleProcess.Run(["--scene", "Menu", "--screenshot", shot, "--frames", "20", "--profile", Path.Combine(folder.Path, "profile.db")]);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Stderr}");
+        FrameCapture frame = FrameCapture.LoadPng(shot);
+        // The strip is the bottom 50 of 1080 reference pixels: sample a band inside it, away from its text.
+        int y = frame.Height - (frame.Height * 15 / 1080) - 1;
+        int red = 0;
+        for (int x = 0; x < frame.Width / 8; x++)
+        {
+            Pixel p = frame.GetPixel(x, y);
+            red += p.R > 110 && p.G < 60 && p.B < 60 ? 1 : 0;
+        }
+        Assert.True(red > frame.Width / 10, $"{red} strip-red pixels at the bottom left");
+        // Above the strip is the page's dark background, not red.
+        Pixel above = frame.GetPixel(10, frame.Height - (frame.Height * 80 / 1080));
+        Assert.True(above.R < 60, $"the strip reaches higher than it should: {above}");
     }
 
     // Regression: a second copy of the game on one profile waited out the busy

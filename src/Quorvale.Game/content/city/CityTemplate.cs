@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Game.Content.Placement;
+using Quorvale.Game.Gameplay.Triggers;
 
 namespace Quorvale.Game.Content.City;
 
@@ -21,11 +22,17 @@ public static class CityTemplate
 
     public static readonly IReadOnlyList<string> Files = new[] { GeneratedFile, TrafficFile, PlacesFile };
 
-    /// <summary>The basic kinds and the city's own (traffic lanes).</summary>
+    /// <summary>The basic kinds and the city's own (traffic lanes), with posts that fall when the player hits them.</summary>
     public static PlacementRegistry CreateRegistry()
     {
         PlacementRegistry registry = PlacementRegistry.CreateBasic();
         TrafficNetwork.Register(registry);
+        PlacementKind post = registry[GeometryKinds.Post];
+        registry.Replace(post.WithBuild(b =>
+        {
+            post.Build(b);
+            b.Object.AddComponent<PosteTrigger>();
+        }));
         return registry;
     }
 

@@ -10,6 +10,12 @@ namespace Quorvale.Game.Content.Effects;
 /// </summary>
 public sealed class ParticleTuning
 {
+    public const float MaxEmissionRate = 10_000f;
+    public const int MaxParticleCount = 10_000;
+    public const float MaxLifetimeSeconds = 60f;
+    public const float MaxSpeed = 1_000f;
+    public const float MaxScale = 100f;
+
     public bool? PlayOnWake { get; set; }
 
     public bool? Looping { get; set; }
@@ -103,15 +109,21 @@ public sealed class ParticleTuning
     /// <summary>Throws <see cref="InvalidDataException"/> naming the system and the field for a value no effect could use.</summary>
     internal void Validate(string name)
     {
-        NotNegative(name, "emissionRate", EmissionRate);
-        NotNegative(name, "maxParticles", MaxParticles);
-        NotNegative(name, "endSizeScale", EndSizeScale);
-        NotNegative(name, "coneAngle", ConeAngle);
-        NotNegative(name, "drag", Drag);
-        Range(name, "startLifetime", StartLifetime, fromZero: true);
+        // The upper limits are far above any effect's need; past them a typo (an extra
+        // digit or three) would spawn millions of particles a frame and stall the game.
+        NotNegative(name, "emissionRate", EmissionRate, MaxEmissionRate);
+        NotNegative(name, "maxParticles", MaxParticles, MaxParticleCount);
+        NotNegative(name, "endSizeScale", EndSizeScale, MaxScale);
+        NotNegative(name, "coneAngle", ConeAngle, 180f);
+        NotNegative(name, "drag", Drag, MaxScale);
+        if (GravityModifier is { } gravity && !(Math.Abs(gravity) <= MaxScale))
+        {
+            throw Fault(name, "gravityModifier", $"{gravity} is outside -{MaxScale} to {MaxScale}");
+        }
+        Range(name, "startLifetime", StartLifetime, fromZero: true, MaxLifetimeSeconds);
         // A negative speed sends particles backwards out of the cone, which is allowed.
-        Range(name, "startSpeed", StartSpeed, fromZero: false);
-        Range(name, "startSize", StartSize, fromZero: true);
+        Range(name, "startSpeed", StartSpeed, fromZero: false, MaxSpeed);
+        Range(name, "startSize", StartSize, fromZero: true, MaxScale);
         if (StartColour is { } colour)
         {
             Channels(name, "startColour", colour);
@@ -141,15 +153,19 @@ public sealed class ParticleTuning
         }
     }
 
-    private static void NotNegative(string name, string field, float? value)
+    private static void NotNegative(string name, string field, float? value, float max)
     {
         if (value is { } v && !(v >= 0f && float.IsFinite(v)))
         {
             throw Fault(name, field, $"{v} is not a finite value of 0 or more");
         }
+        if (value > max)
+        {
+            throw Fault(name, field, $"{value} is above the most an effect may have, {max}");
+        }
     }
 
-    private static void Range(string name, string field, FloatRange? range, bool fromZero)
+    private static void Range(string name, string field, FloatRange? range, bool fromZero, float max)
     {
         if (range is not { } r)
         {
@@ -162,6 +178,10 @@ public sealed class ParticleTuning
         if (fromZero && r.Min < 0f)
         {
             throw Fault(name, field, $"{r.Min} is below 0");
+        }
+        if (Math.Max(Math.Abs(r.Min), Math.Abs(r.Max)) > max)
+        {
+            throw Fault(name, field, $"[{r.Min}, {r.Max}] goes past the most an effect may have, {max}");
         }
     }
 

@@ -76,6 +76,11 @@ public sealed class ParticleTunings
     {
         try
         {
+            long length = new FileInfo(path).Length;
+            if (length > Settings.GameSettings.MaxFileBytes)
+            {
+                throw new InvalidDataException($"it is {length} bytes, more than the {Settings.GameSettings.MaxFileBytes} a tuning file may have");
+            }
             return Parse(File.ReadAllText(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
@@ -88,6 +93,10 @@ public sealed class ParticleTunings
     public static ParticleTunings Parse(string json)
     {
         ParticleTunings tunings = JsonSerializer.Deserialize<ParticleTunings>(json, Json) ?? throw new InvalidDataException("the particle file is empty");
+        if (tunings.Systems is null)
+        {
+            throw new InvalidDataException("\"systems\" is null");
+        }
         foreach (string name in Names)
         {
             if (!tunings.Systems.TryGetValue(name, out ParticleTuning? tuning) || tuning is null)

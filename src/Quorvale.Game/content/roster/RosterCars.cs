@@ -208,8 +208,14 @@ public static class RosterCars
             wc.SuspensionSpring = new SuspensionSpring(s.Suspension.Spring, s.Suspension.Damper, s.Suspension.TargetPosition);
             wc.Mass = s.Suspension.WheelMass;
             wc.ForwardFriction = forward;
-            wc.SidewaysFriction = sideways;
+            wc.SidewaysFriction = w.Position[2] < 0f ? sideways with { Stiffness = sideways.Stiffness * s.RearSidewaysStiffness } : sideways;
             AddSlipSmoke(colliderObject, own.SlipSmoke, w.Radius);
+            // Beside the changeable rim, not on it: a change of wheels replaces the rim's model.
+            VehicleRigParts.AddRimBlur(tire, wc, rimRadius, w.Width);
+            if (s.VisibleSuspension)
+            {
+                VehicleRigParts.AddSuspension(root, tire, w, s.Suspension.Distance);
+            }
             vehicle.wheels.Add(new CarWheel
             {
                 collider = wc,
@@ -467,8 +473,9 @@ public static class RosterCars
 
         private static Material SmokeMaterialNamed(string name)
         {
-            Material m = Material.CreateLit(new Colour(1f, 1f, 1f, 0.5f), 0f, 0f, name);
-            m.BlendMode = MaterialBlendMode.Transparent;
+            // The particle shader, so the smoke takes the colour the player picks ("_TintColor");
+            // a lit material would ignore it and stay white.
+            var m = new Material(Shader.Particles, name) { BlendMode = MaterialBlendMode.Transparent };
             m.SetColour(Material.TintColourProperty, new Colour(1f, 1f, 1f, 0.2f));
             return m;
         }

@@ -11,13 +11,13 @@ namespace Quorvale.Game.Content.Scenes;
 
 /// <summary>
 /// The open-city scene ("GamePlay", what FREE DRIVE then DRIVE loads): the city, the sun,
-/// sky and haze, the stored roster car on a random spawn point under the player camera,
-/// and the on-screen driving controls. It is built in steps (read the files, build the
+/// sky and haze, the player camera, the on-screen driving controls, and the gameplay
+/// controller with its screens (<see cref="GamePlayScreens"/>), which puts the stored roster
+/// car on a random spawn point when it starts. It is built in steps (read the files, build the
 /// city, the rest), so the menu's loading screen keeps drawing. The city is the
-/// <see cref="CityTemplate"/>'s business and the car's start <see cref="PlayerSpawn"/>'s;
-/// the gameplay controller and its screens join this scene as objects of their own. The
-/// traffic (<see cref="TrafficManager"/>) and the designer's overlay (F4, F5:
-/// <see cref="DesignerOverlay"/>) are objects of their own too.
+/// <see cref="CityTemplate"/>'s business and the car's start <see cref="PlayerSpawn"/>'s.
+/// The traffic (<see cref="TrafficManager"/>) and the designer's overlay (F4, F5:
+/// <see cref="DesignerOverlay"/>) are objects of their own.
 /// </summary>
 public static class GamePlayScene
 {
@@ -39,9 +39,8 @@ public static class GamePlayScene
         yield return 0.8f;
 
         Sunlight(scene);
-        SpawnPlayerCar(scene, CityTemplate.SpawnPoints(city));
         Eye(scene);
-        DrivingControlsLayout.Create(scene);
+        GamePlayScreens.Build(scene, city, DrivingControlsLayout.Create(scene));
         TrafficManager traffic = Traffic(scene, city);
         scene.CreateObject("Designer Overlay").AddComponent<DesignerOverlay>().Lanes = traffic.Network;
         yield return 1f;
@@ -57,15 +56,6 @@ public static class GamePlayScene
         traffic.Network = TrafficNetwork.From(city);
         traffic.Signals = city.GetComponentsInChildren<TrafficSignals>().FirstOrDefault();
         return traffic;
-    }
-
-    /// <summary>The stored car at a random spawn point (see <see cref="PlayerSpawn"/> for the defaults).</summary>
-    public static SceneObject SpawnPlayerCar(Scene scene, IReadOnlyList<Transform> spawns)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        Template car = PlayerSpawn.SelectedCar(PlayerCars.All, PrefManager.PlayerSelectedCar);
-        (System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) = PlayerSpawn.Pick(spawns, scene.Host.Random);
-        return scene.Host.Instantiate(car, position, rotation, scene: scene);
     }
 
     private static void Sunlight(Scene scene)

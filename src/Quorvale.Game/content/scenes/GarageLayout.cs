@@ -166,7 +166,8 @@ public static class GarageLayout
         Image back = UiFactory.Panel(card, "Dial", BarTrack, Vector2.Zero);
         back.Sprite = MenuSprites.Ring;
         back.RaycastTarget = false;
-        back.RectTransform.Place(MiddleLeft, new Vector2(30f, 10f), new Vector2(160f, 160f));
+        // Clear of the buy button along the card's bottom.
+        back.RectTransform.Place(MiddleLeft, new Vector2(36f, -12f), new Vector2(144f, 144f));
         Image ring = UiFactory.Panel(back, "Fill", MenuUi.Accent, Vector2.Zero);
         ring.Sprite = MenuSprites.Ring;
         ring.RaycastTarget = false;
@@ -174,8 +175,8 @@ public static class GarageLayout
         ring.RectTransform.Stretch();
         Text level = MenuUi.Label(back, "Level", "0", MenuUi.Centre, Vector2.Zero, new Vector2(120f, 80f), 56f, TextAnchor.MiddleCenter);
         level.Bold = true;
-        MenuUi.Label(card, "Next", "NEXT LEVEL", MenuUi.TopLeft, new Vector2(220f, 110f), new Vector2(260f, 40f), 28f, TextAnchor.MiddleLeft, MenuUi.SoftText);
-        Text price = MenuUi.Label(card, "Price", "", MenuUi.TopLeft, new Vector2(220f, 150f), new Vector2(270f, 56f), 32f, TextAnchor.MiddleLeft, MenuUi.Accent);
+        MenuUi.Label(card, "Next", "NEXT LEVEL", MenuUi.TopLeft, new Vector2(220f, 96f), new Vector2(260f, 40f), 28f, TextAnchor.MiddleLeft, MenuUi.SoftText);
+        Text price = MenuUi.Label(card, "Price", "", MenuUi.TopLeft, new Vector2(220f, 136f), new Vector2(270f, 56f), 32f, TextAnchor.MiddleLeft, MenuUi.Accent);
         price.Bold = true;
         MenuUi.Button(card, "Buy", "UPGRADE", MenuUi.BottomCentre, new Vector2(0f, -20f), new Vector2(440f, 80f), upgrade, MenuUi.Primary);
         Animator effect = card.Object.AddComponent<Animator>();

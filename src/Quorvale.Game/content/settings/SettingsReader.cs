@@ -27,6 +27,7 @@ internal sealed class SettingsReader
     public const int MaxReward = 1_000_000;
 
     private const int MaxTextLength = 2048;
+    private const string DailyPrizes = "daily prizes";
     private const int MaxNameLength = 64;
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
@@ -157,7 +158,7 @@ internal sealed class SettingsReader
         int count = items.GetArrayLength();
         if (count is < 1 or > MaxDailyRewards)
         {
-            Warn("dailyRewards", $"lists {count} prizes; the panel shows 1 to {MaxDailyRewards}", "daily prizes");
+            Warn("dailyRewards", $"lists {count} prizes; the panel shows 1 to {MaxDailyRewards}", DailyPrizes);
             return builtIn;
         }
         var rewards = new List<DailyReward>(count);
@@ -165,7 +166,7 @@ internal sealed class SettingsReader
         foreach (JsonElement item in items.EnumerateArray())
         {
             string at = $"dailyRewards[{index++}]";
-            Fields? f = Fields.Of(this, item, at, wholeFallback: "daily prizes");
+            Fields? f = Fields.Of(this, item, at, wholeFallback: DailyPrizes);
             if (f == null)
             {
                 return builtIn;
@@ -229,7 +230,8 @@ internal sealed class SettingsReader
     private void Warn(string field, string problem, string usingWhat, bool leftOut = false)
     {
         Problems++;
-        string outcome = leftOut ? "it is left out" : usingWhat.EndsWith('s') ? $"the built-in {usingWhat} are used" : $"the built-in {usingWhat} is used";
+        bool plural = usingWhat.StartsWith("values ", StringComparison.Ordinal) || usingWhat == DailyPrizes;
+        string outcome = leftOut ? "it is left out" : $"the built-in {usingWhat} {(plural ? "are" : "is")} used";
         Log.Limited(LogLevel.Warning, Kind, $"Settings file {_source}: \"{field}\" {problem}; {outcome}.");
     }
 
@@ -326,7 +328,7 @@ internal sealed class SettingsReader
 
         public double Number(string name, double fallback, double min, double max)
         {
-            if (!TryGet(name, out JsonElement v))
+            if (!TryGet(name, out JsonElement v, $"value {Show(fallback)}"))
             {
                 return fallback;
             }
@@ -425,7 +427,7 @@ internal sealed class SettingsReader
 
         private JsonElement? Take(string name, JsonValueKind kind, string what, string usingWhat)
         {
-            if (!TryGet(name, out JsonElement v))
+            if (!TryGet(name, out JsonElement v, usingWhat))
             {
                 return null;
             }
@@ -437,17 +439,17 @@ internal sealed class SettingsReader
             return null;
         }
 
-        private bool TryGet(string name, out JsonElement value)
+        private bool TryGet(string name, out JsonElement value, string usingWhat = "value")
         {
             _read.Add(name);
             if (!_values.TryGetValue(name, out value))
             {
-                Warn(name, "is missing", "value");
+                Warn(name, "is missing", usingWhat);
                 return false;
             }
             if (value.ValueKind == JsonValueKind.Null)
             {
-                Warn(name, "is null", "value");
+                Warn(name, "is null", usingWhat);
                 return false;
             }
             return true;

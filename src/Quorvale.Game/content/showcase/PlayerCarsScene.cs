@@ -7,7 +7,6 @@ using Quorvale.Engine.UI;
 using Quorvale.Game.Content.Roster;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Platform.CarController;
-using Quorvale.Game.Profile;
 using Quorvale.Game.Stunts;
 using Quorvale.Game.Content.Scenes;
 
@@ -58,7 +57,7 @@ public static class PlayerCarsScene
         kicker.AddComponent<MeshRenderer>().SharedMaterial = Material.CreateLit(new Colour(0.85f, 0.5f, 0.15f), 0.3f, name: "Kicker");
         kicker.AddComponent<MeshCollider>().SetMesh(ramp.Vertices, ramp.Triangles);
 
-        StuntScreen(scene);
+        UIManager ui = StuntScreen(scene);
         PauseMenuLayout.Add(scene, PauseMenuLayout.AllActions);
 
         // The roster parked in a row along the left of the road, facing it, hazards on.
@@ -77,8 +76,10 @@ public static class PlayerCarsScene
             z += 4.2f;
         }
 
-        int selected = Math.Clamp(PrefManager.PlayerSelectedCar, 0, cars.Count - 1);
-        scene.Host.Instantiate(cars[selected], new Vector3(0f, 0.05f, 0f), Quaternion.Identity, scene: scene);
+        // The gameplay controller puts the selected car out in front.
+        SceneObject start = scene.CreateObject("Start");
+        start.Transform.Position = new Vector3(0f, 0.05f, 0f);
+        ui.PlayerPosition.Add(start.Transform);
 
         SceneObject eye = scene.CreateObject("PlayerCamera");
         eye.Tag = Camera.MainCameraTag;
@@ -91,8 +92,8 @@ public static class PlayerCarsScene
         DrivingControlsLayout.Create(scene);
     }
 
-    /// <summary>A gameplay holder with the stunt read-outs, so the driven car's detector has somewhere to write.</summary>
-    private static void StuntScreen(Scene scene)
+    /// <summary>A gameplay controller with the stunt read-outs, so the driven car's detector has somewhere to write; it spawns the selected car.</summary>
+    private static UIManager StuntScreen(Scene scene)
     {
         Canvas canvas = UiFactory.Canvas(scene, "StuntCanvas", 5);
         SceneObject holder = canvas.Object;
@@ -109,5 +110,6 @@ public static class PlayerCarsScene
         ui.DriftBonus = bonus.Object;
         bonus.Object.SetActive(false);
         holder.AddComponent<GameManager>();
+        return ui;
     }
 }

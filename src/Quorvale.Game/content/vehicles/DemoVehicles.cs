@@ -121,6 +121,7 @@ public static class DemoVehicles
             wc.SidewaysFriction = sideways;
         }
         car.AdjustWheelColliders();
+        AddRigs(root, car, s, shared);
 
         AddLampsAndFlames(root, car, s, shared);
 
@@ -129,6 +130,49 @@ public static class DemoVehicles
         damage.engineSmoke = VehicleEffects.EngineSmoke;
         damage.engineSmokePosition = new Vector3(0f, shared.BodyBounds.Center.Y + shared.BodyBounds.Size.Y * 0.5f, shared.FrontZ * 0.65f);
     }
+
+    /// <summary>
+    /// The visual rigs: a blur disc on every rim, the shocks, springs and arms where the set-up
+    /// shows its suspension, and a steering column and wheel where there is a seat to see it from.
+    /// </summary>
+    private static void AddRigs(SceneObject root, VehicleControl car, VehicleSetup s, CarBodyParts shared)
+    {
+        for (int i = 0; i < car.wheels.Count && i < s.Wheels.Count; i++)
+        {
+            WheelSetup w = s.Wheels[i];
+            if (car.wheels[i].tireObj is not { } tire || car.wheels[i].collider is not { } wc)
+            {
+                continue;
+            }
+            VehicleRigParts.AddRimBlur(tire.Object, wc, w.Radius * DemoRimFraction, w.Width);
+            if (s.VisibleSuspension)
+            {
+                VehicleRigParts.AddSuspension(root, tire.Object, w, s.Suspension.Distance);
+            }
+        }
+        if (DriverWheelPosition(s, shared) is { } at)
+        {
+            VehicleRigParts.AddSteering(root, at);
+        }
+    }
+
+    /// <summary>Where the steering wheel sits: ahead of an open car's seat, or low in the cabin on the driver's side; none in a closed hull.</summary>
+    internal static Vector3? DriverWheelPosition(VehicleSetup s, CarBodyParts shared)
+    {
+        if (s.Body.Parts.FirstOrDefault(p => p.Name == "Seat") is { } seat)
+        {
+            return Vec(seat.Center) + new Vector3(0f, 0.35f, 0.45f);
+        }
+        if (shared.Cabin == null)
+        {
+            return null;
+        }
+        (Vector3 c, Vector3 size) = shared.CabinBounds;
+        return new Vector3(-s.Body.Width * 0.2f, c.Y - size.Y * 0.5f + 0.05f, c.Z + size.Z * 0.2f);
+    }
+
+    /// <summary>Rim radius of the demo wheel mesh against its tyre's.</summary>
+    private const float DemoRimFraction = 0.62f;
 
     /// <summary>Copies a set-up file's drive, engine and effect values onto a car; roster cars share it.</summary>
     internal static void Configure(VehicleControl car, VehicleSetup s)

@@ -38,6 +38,16 @@ public sealed class VehicleSetup
     /// <summary>Sideways tyre curve of every wheel.</summary>
     public float[] SidewaysFriction { get; set; } = { 0.2f, 1f, 0.5f, 0.75f, 1f };
 
+    /// <summary>
+    /// Sideways stiffness of the rear tyres against the front ones (wider rear tyres): above 1
+    /// the car leans to understeer, so the rear holds while the front runs out of grip. Only
+    /// the player's cars read it; the demo vehicles keep one tyre all round.
+    /// </summary>
+    public float RearSidewaysStiffness { get; set; } = 1f;
+
+    /// <summary>The car shows its suspension (open wheels, a high body): shocks, springs and arms are drawn and follow the wheels.</summary>
+    public bool VisibleSuspension { get; set; }
+
     /// <summary>The wheels in the vehicle's fixed order: entry 0 decides reversing, entry 2 the automatic up-change.</summary>
     public List<WheelSetup> Wheels { get; set; } = new();
 

@@ -99,6 +99,7 @@ public static class VehicleSetups
 
         Need(s.ForwardFriction.Length == 5, "forwardFriction needs five numbers");
         Need(s.SidewaysFriction.Length == 5, "sidewaysFriction needs five numbers");
+        Need(s.RearSidewaysStiffness > 0f && float.IsFinite(s.RearSidewaysStiffness), "rearSidewaysStiffness must be above 0");
         Need(s.Suspension.Distance > 0f && s.Suspension.Spring > 0f, "suspension distance and spring must be above 0");
 
         Need(s.Wheels.Count >= 3, $"{s.Wheels.Count} wheels; the automatic gearbox reads the third");

@@ -38,10 +38,10 @@ public sealed partial class CarController
     public float TcsSlipLimit { get; set; } = 0.3f;
 
     /// <summary>Each step a driven wheel spins its drive share is multiplied by this; it creeps back once the wheel grips.</summary>
-    public float TcsCut { get; set; } = 0.9f;
+    public float TcsCut { get; set; } = 0.6f;
 
     /// <summary>Share of full drive a wheel regains each step it grips.</summary>
-    public float TcsRecovery { get; set; } = 0.05f;
+    public float TcsRecovery { get; set; } = 0.02f;
 
     /// <summary>Yaw rate (rad/s) beyond the steering's before stability control acts.</summary>
     public float EspThreshold { get; set; } = 0.12f;

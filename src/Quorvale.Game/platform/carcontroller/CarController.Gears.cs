@@ -94,15 +94,6 @@ public sealed partial class CarController
         ChangingGear = false;
     }
 
-    /// <summary>Forward gears follow the model's automatic box; reverse and changes in progress are ours.</summary>
-    private void FollowModelGear()
-    {
-        if (CurrentGear >= 0 && !ChangingGear && Vehicle!.Transmission == GearBox.Automatic)
-        {
-            CurrentGear = Vehicle.m_currentGear;
-        }
-    }
-
     /// <summary>
     /// The model's drive command for the pedals in the current gear, and whether the car
     /// must be held on its brakes instead of being driven (the brake in reverse, neutral,

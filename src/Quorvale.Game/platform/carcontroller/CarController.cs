@@ -198,7 +198,6 @@ public sealed partial class CarController : Behaviour, IPlayerVehicleAssists
     private void Drive(CarControllerInputs input)
     {
         VehicleControl car = Vehicle!;
-        CarControllerSettings settings = Settings;
         float gas = Math.Clamp(input.Throttle, 0f, 1f);
         float brake = Math.Clamp(input.Brake, 0f, 1f);
         float steer = Math.Clamp(input.Steer, -1f, 1f);
@@ -212,13 +211,17 @@ public sealed partial class CarController : Behaviour, IPlayerVehicleAssists
             gas = 0f;
         }
 
-        car.Transmission = settings.UseAutomaticGear ? GearBox.Automatic : GearBox.Manual;
-        FollowModelGear();
-        steer = SteeringHelp(steer);
+        // The player's gears are this controller's (automatic or not); the model's own box stays out of it.
+        car.Transmission = GearBox.Manual;
+        ApplyModelAssists(car);
+        AutomaticGears(gas);
+        steer = SteeringHelp(LimitSteering(steer));
 
         (float accel, bool holdOnBrakes) = Command(gas, brake, input.BrakeForced);
-        car.HandleMotor(accel, steer, input.Handbrake > 0.5f, false, false, input.Boost && EngineRunning);
+        bool handbrake = input.Handbrake > 0.5f;
+        car.HandleMotor(accel, steer, handbrake, false, false, input.Boost && EngineRunning);
         AfterMotor(brake, holdOnBrakes);
+        BalanceBrakes(brake, handbrake);
         AntiLockBrakes(brake);
         TractionControlSystem(gas);
         StabilityControl();

@@ -38,7 +38,27 @@ public sealed class CarControllerManager : Behaviour, ICarControllerSceneManager
     public event Action<CarController?>? VehicleChanged;
 
     /// <summary>The active scene's manager, or null when no car has needed one yet.</summary>
-    public static CarControllerManager? Find(Host host) => host.FindObjectOfType<CarControllerManager>();
+    public static CarControllerManager? Find(Host host)
+    {
+        // Asked several times a frame (input, camera, player checks); a scan of a city's
+        // ten thousand objects each time cost half a megabyte a frame, so the one found is
+        // kept on the host until it is destroyed or switched off.
+        ArgumentNullException.ThrowIfNull(host);
+        if (host.Slots.Get<CarControllerManager>() is { IsDestroyed: false, IsPendingDestroy: false } kept && kept.Object.ActiveInHierarchy)
+        {
+            return kept;
+        }
+        CarControllerManager? found = host.FindObjectOfType<CarControllerManager>();
+        if (found != null)
+        {
+            host.Slots.Set(found);
+        }
+        else
+        {
+            host.Slots.Remove<CarControllerManager>();
+        }
+        return found;
+    }
 
     /// <summary>The active scene's manager, made on first use.</summary>
     public static CarControllerManager For(Host host) =>

@@ -9,6 +9,8 @@ namespace Quorvale.Game.Platform.CarController;
 /// pointer: the keyboard and a gamepad always work, and the on-screen controls add theirs.
 /// Pedals take the strongest source, steering the sum (clamped). Shifts, the camera, reset
 /// and repair keys act on the scene's player car and camera directly.
+/// <para>Keyboard steering is speed-sensitive: the keys ramp the steering more slowly the
+/// faster the car goes (the car controller also holds full lock to what the tyres can take).</para>
 /// <para>Keys (<see cref="KeyBindings"/>, rebindable, by default): W/Up throttle, S/Down brake, A/D or Left/Right steer, Space handbrake, Left
 /// Shift boost, E/Q shift up/down, N neutral, C camera, R reset, T repair. Gamepad: right
 /// and left triggers, left stick, South handbrake, East boost, bumpers shift, North camera,
@@ -19,10 +21,13 @@ namespace Quorvale.Game.Platform.CarController;
 /// </summary>
 public sealed class DrivingInput : IHostSystem
 {
-    /// <summary>Keyboard steering ramps toward the held direction at this rate per second.</summary>
+    /// <summary>Keyboard steering ramps toward the held direction at this rate per second at a standstill…</summary>
     public const float KeySteerRate = 4f;
 
-    /// <summary>…and falls back to centre (or swings across) at this rate.</summary>
+    /// <summary>…more slowly with speed: at this speed (m/s) the ramp is half as fast, at twice it a third.</summary>
+    public const float KeySteerFadeSpeed = 15f;
+
+    /// <summary>Released, it falls back to centre at this rate.</summary>
     public const float KeyReturnRate = 8f;
 
     private readonly List<IDrivingControl> _controls = new();
@@ -71,8 +76,15 @@ public sealed class DrivingInput : IHostSystem
         inputs.Boost = KeyBindings.Held(input, DriveAction.Nitro) || input.GetGamepadButton(GamepadButton.East);
 
         float target = (KeyBindings.Held(input, DriveAction.SteerRight) ? 1f : 0f) - (KeyBindings.Held(input, DriveAction.SteerLeft) ? 1f : 0f);
-        bool swinging = target == 0f || MathF.Sign(target) != MathF.Sign(_keySteer);
-        _keySteer = MoveTowards(_keySteer, target, (swinging ? KeyReturnRate : KeySteerRate) * dt);
+        if (target != 0f && _keySteer != 0f && MathF.Sign(target) != MathF.Sign(_keySteer))
+        {
+            // The other key swings the steering through the centre at once, so a tap one way
+            // and an equal tap back cancel out (a lane change ends running straight).
+            _keySteer = 0f;
+        }
+        float speed = MathF.Abs(CarControllerManager.Find(host)?.ActivePlayerVehicle?.ForwardSpeed ?? 0f);
+        float ramp = KeySteerRate / (1f + speed / KeySteerFadeSpeed);
+        _keySteer = MoveTowards(_keySteer, target, (target == 0f ? KeyReturnRate : ramp) * dt);
         float stick = MathF.Abs(input.LeftStick.X) > 0.1f ? input.LeftStick.X : 0f;
         inputs.Steer = _keySteer + stick;
 

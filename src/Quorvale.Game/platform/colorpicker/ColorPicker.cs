@@ -10,8 +10,8 @@ namespace Quorvale.Game.Platform.ColorPicker;
 /// that hue, a row of ready colours, and a hex field (RRGGBB, checked as typed). Every
 /// colour the player picks, by any of them, is reported once with the paint type the
 /// picker is set to; colours set from outside (<see cref="SetColourWithoutNotify"/>) are
-/// only shown. With the picker on screen and no text field typing, the arrow keys move
-/// the hue (left, right) and the brightness (up, down).
+/// only shown. While the picker is on screen and no text field types, the arrow keys
+/// move the hue (left, right) and the brightness (up, down).
 /// </summary>
 public sealed class ColorPicker : Behaviour
 {
@@ -74,9 +74,26 @@ public sealed class ColorPicker : Behaviour
         ShowAll();
     }
 
+    /// <summary>Whether the picker is on screen: every canvas above it is switched on.</summary>
+    public bool IsShown
+    {
+        get
+        {
+            for (Transform? t = Transform; t != null; t = t.Parent)
+            {
+                if (t.Object.GetComponent<Canvas>() is { Enabled: false })
+                {
+                    return false;
+                }
+            }
+            return Object.ActiveInHierarchy;
+        }
+    }
+
     protected override void OnFrame()
     {
-        if (Input.KeyboardCaptured)
+        // The arrows belong to the picker only while it is on screen and no text field types.
+        if (!IsShown || Input.KeyboardCaptured)
         {
             return;
         }

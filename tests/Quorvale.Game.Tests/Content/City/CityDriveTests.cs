@@ -3,6 +3,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.Input;
 using Quorvale.Game.Content.City;
 using Quorvale.Game.Content.Scenes;
+using Quorvale.Game.Gameplay.Triggers;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Tests.Support;
@@ -82,6 +83,28 @@ public sealed class CityDriveTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
         Assert.Empty(log.Messages(LogLevel.Warning));
         Assert.True(traffic.Cars.Sum(c => c.Distance) > 1000f, "the traffic hardly moved meanwhile");
+    }
+
+    [Fact]
+    public void A_post_the_player_drives_into_falls_and_is_gone_five_seconds_later()
+    {
+        _rig.Load(GamePlayScene.SceneName);
+        PosteTrigger Post(string id) => _rig.Host.Find(id)!.GetComponent<PosteTrigger>()!;
+        // The line of posts across the square, at road level; the car comes at the middle one from the south.
+        var body = Player.Body!;
+        body.Position = new Vector3(50f, 0.5f, 32f);
+        body.Rotation = Quaternion.Identity;
+        body.Velocity = new Vector3(0f, 0f, 8f);
+        _rig.Host.Advance(1f);
+        PosteTrigger hit = Post("post-square-3");
+        Assert.True(hit.IsFalling);
+        Assert.False(hit.rigidBody!.IsKinematic);
+        Assert.False(hit.boxCollider!.IsTrigger);
+        Assert.False(Post("post-square-0").IsFalling);
+        Assert.True(Post("post-square-0").rigidBody!.IsKinematic);
+        _rig.Host.Advance(PosteTrigger.DisableDelay);
+        Assert.False(hit.Object.ActiveSelf);
+        Assert.True(Post("post-square-0").Object.ActiveSelf);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
