@@ -48,8 +48,8 @@ public sealed class LayoutShapeTests : IDisposable
         menu.GameMode(4);
         Check("garage without drive");
         // With DRIVE hidden, the other two buttons sit about the middle.
-        UiRect up = _rig.Get<RectTransform>("Menu Canvas/Garage Panel/Buttons/Upgrade").ScreenRect;
-        UiRect custom = _rig.Get<RectTransform>("Menu Canvas/Garage Panel/Buttons/Customize").ScreenRect;
+        UiRect up = _rig.Get<RectTransform>("Menu Canvas/Garage Panel/Upgrade").ScreenRect;
+        UiRect custom = _rig.Get<RectTransform>("Menu Canvas/Garage Panel/Customize").ScreenRect;
         Assert.Equal(width / 2f, (up.X + custom.X + custom.Width) / 2f, 0);
     }
 

@@ -23,7 +23,7 @@ public sealed class CustomizationScreensTests : IDisposable
         _rig.Load(MenuScene.Name);
         PrefManager.IsShowAd = 0; // no menu interstitials over the screens clicked through
         _rig.Click($"{Canvas}/Menu Panel/GARAGE");
-        _rig.Click($"{Canvas}/Garage Panel/Buttons/Customize");
+        _rig.Click($"{Canvas}/Garage Panel/Customize");
     }
 
     public void Dispose() => _rig.Dispose();

@@ -85,7 +85,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(Shown("Garage Panel"));
         Assert.False(Shown("Menu Panel"));
         Assert.Equal(1, PrefManager.GameMode);
-        _rig.Click($"{Canvas}/Garage Panel/Buttons/Drive");
+        _rig.Click($"{Canvas}/Garage Panel/Drive");
         Assert.True(Shown("Racing Panel"));
         Assert.Equal(1, _rig.Host.Store.GetInt("IsRacing"));
         Back();
@@ -94,24 +94,24 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(Shown("Menu Panel"));
 
         _rig.Click($"{Canvas}/Menu Panel/LEVELS");
-        _rig.Click($"{Canvas}/Garage Panel/Buttons/Drive");
+        _rig.Click($"{Canvas}/Garage Panel/Drive");
         Assert.True(GlobalConstant.isLevelMode);
         Assert.True(Shown("Level Panel"));
         Back();
         Assert.True(Shown("Garage Panel"));
         Assert.False(Shown("Level Panel"));
 
-        _rig.Click($"{Canvas}/Garage Panel/Buttons/Upgrade");
+        _rig.Click($"{Canvas}/Garage Panel/Upgrade");
         Assert.True(Shown("Upgrade Panel"));
         Back();
-        _rig.Click($"{Canvas}/Garage Panel/Buttons/Customize");
+        _rig.Click($"{Canvas}/Garage Panel/Customize");
         Assert.True(Shown("Customize Panel"));
         Back();
         Assert.True(Shown("Garage Panel"));
         Back();
 
         _rig.Click($"{Canvas}/Menu Panel/MULTIPLAYER");
-        _rig.Click($"{Canvas}/Garage Panel/Buttons/Drive");
+        _rig.Click($"{Canvas}/Garage Panel/Drive");
         Assert.True(Shown("Room Panel"));
         Back();
         Assert.True(Shown("Menu Panel"));
@@ -291,7 +291,7 @@ public sealed class MenuSceneTests : IDisposable
         _rig.Host.Step(); // an unloaded kind that is offered loads at the next frame
         PrefManager.IsShowAd = isShowAd;
         _rig.Click($"{Canvas}/Menu Panel/GARAGE");
-        _rig.Click($"{Canvas}/Garage Panel/Buttons/Upgrade");
+        _rig.Click($"{Canvas}/Garage Panel/Upgrade");
         Assert.Equal(shown, Ads.Current?.Kind == AdKind.Interstitial);
     }
 

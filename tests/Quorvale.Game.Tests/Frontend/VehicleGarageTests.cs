@@ -205,7 +205,7 @@ public sealed class VehicleGarageTests : IDisposable
     {
         PrefManager.SetEnginUpgradeValue(0, level);
         PrefManager.PlayerLocalMoney = cash;
-        _rig.Click($"{Garage}/Buttons/Upgrade");
+        _rig.Click($"{Garage}/Upgrade");
         Assert.True(_rig.Get($"{Canvas}/Upgrade Panel").ActiveSelf);
         _rig.Click($"{Canvas}/Upgrade Panel/Engine/Buy");
         Assert.Equal(after, PrefManager.GetEnginUpgradeValue(0));

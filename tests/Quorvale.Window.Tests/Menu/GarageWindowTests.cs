@@ -158,7 +158,7 @@ public sealed class GarageWindowTests : IDisposable
             Assert.Equal(Roadster, PrefManager.PlayerSelectedCar);
             s.Shot("garage-4-bought.png");
 
-            s.Click(Canvas + "/Garage Panel/Buttons/Customize");
+            s.Click(Canvas + "/Garage Panel/Customize");
             s.Shot("garage-5-customize.png");
             s.Click(Canvas + "/Customize Panel/PAINT");
             s.Click(Canvas + "/Change Paint Panel/BODY");
@@ -200,7 +200,7 @@ public sealed class GarageWindowTests : IDisposable
             Assert.True(RedPixels(again) > (redBefore + 2000) * 2, $"red pixels after the restart: {RedPixels(again)}");
 
             // The paint screen at this size too, for a person to read.
-            s.Click(Canvas + "/Garage Panel/Buttons/Customize");
+            s.Click(Canvas + "/Garage Panel/Customize");
             s.Click(Canvas + "/Customize Panel/PAINT");
             s.Click(Canvas + "/Change Paint Panel/BODY");
             s.Shot("garage-10-paint-1920x1080.png");

@@ -181,7 +181,7 @@ public class MenuWindowTests
 
         s.Click(canvas + "/Menu Panel/FREE DRIVE");
         FrameCapture garage = s.Shot("menu-11-garage.png");
-        Assert.True(Near(At(garage, Inside(s.Rect(canvas + "/Garage Panel/Buttons/Drive"), 0.05f, 0.5f)), MenuUi.Good, 8), "drive button");
+        Assert.True(Near(At(garage, Inside(s.Rect(canvas + "/Garage Panel/Drive"), 0.05f, 0.5f)), MenuUi.Good, 8), "drive button");
         s.Click(canvas + "/Top Bar/Setting Back Button");
         Assert.True(s.Get(canvas + "/Menu Panel").ActiveSelf);
     }
