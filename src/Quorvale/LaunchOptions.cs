@@ -24,6 +24,8 @@ public sealed record LaunchOptions
                               ($XDG_DATA_HOME/quorvale/profile.db)
           --scene NAME        start in the named scene instead of the boot scene
           --screenshot FILE   write frame N (--frames, default 60) as a PNG, then exit
+          --server HOST:PORT  use this room server for MULTIPLAYER (default: one
+                              started by the game on 127.0.0.1)
           --help, -h          show this help
 
         Exit codes: 0 done, 1 could not run (no display, unwritable screenshot), 2 bad command line.
@@ -42,6 +44,9 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>The room server as "HOST:PORT"; null keeps the setting (by default the game's own server).</summary>
+    public string? Server { get; init; }
 
     /// <summary>Frames to run: the given count, the screenshot default, or null for no limit.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : null);
@@ -126,6 +131,14 @@ public sealed record LaunchOptions
                 case "--scene":
                     result = result with { Scene = value };
                     break;
+                case "--server":
+                    if (!Game.Platform.Networking.ServerAddress.TryParse(value, out _))
+                    {
+                        error = $"--server needs HOST:PORT, got '{value}'";
+                        return false;
+                    }
+                    result = result with { Server = value };
+                    break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
@@ -157,5 +170,5 @@ public sealed record LaunchOptions
     }
 
     private static bool IsKnown(string name) =>
-        name is "--help" or "--headless" or "--frames" or "--profile" or "--scene" or "--screenshot";
+        name is "--help" or "--headless" or "--frames" or "--profile" or "--scene" or "--screenshot" or "--server";
 }

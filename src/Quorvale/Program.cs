@@ -55,7 +55,7 @@ public static class Program
             ProfileStore store = SqliteProfileStore.OpenOrInMemory(profilePath, () => clock.UtcNow);
             var hostOptions = new HostOptions { Store = store, Clock = clock };
             return options.Headless
-                ? RunHeadless(hostOptions, scene, options.FrameLimit ?? 1)
+                ? RunHeadless(hostOptions, scene, options)
                 : RunDesktop(hostOptions, scene, options);
         }
         catch (DisplayUnavailableException ex)
@@ -107,10 +107,11 @@ public static class Program
         return null;
     }
 
-    private static int RunHeadless(HostOptions hostOptions, string scene, int frames)
+    private static int RunHeadless(HostOptions hostOptions, string scene, LaunchOptions options)
     {
+        int frames = options.FrameLimit ?? 1;
         using var host = new HeadlessHost(hostOptions);
-        GameSetup.Configure(host);
+        GameSetup.Configure(host, options.Server);
         host.Scenes.LoadScene(scene);
         host.RunFrames(frames);
         Log.Info($"ran {host.FrameCount} frames headless");
@@ -120,7 +121,7 @@ public static class Program
     private static int RunDesktop(HostOptions hostOptions, string scene, LaunchOptions options)
     {
         using var host = new DesktopHost(hostOptions, Quorvale.Game.Platform.Window.WindowPrefs.Read(hostOptions.Store!));
-        GameSetup.Configure(host);
+        GameSetup.Configure(host, options.Server);
         Quorvale.Game.Platform.Window.WindowPrefs.Install(host);
         // The window (and its graphics context) must exist before a scene builds meshes or textures.
         host.Open();

@@ -45,11 +45,23 @@ public class LaunchOptionsTests
     [InlineData("--headless --frames 10 --screenshot a.png", "cannot be used with --headless")]
     [InlineData("--screenshot shot.bmp", "must end in .png")]
     [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--server rooms.example:notaport", "--server needs HOST:PORT")]
+    [InlineData("--server :27960", "--server needs HOST:PORT")]
     public void Bad_command_lines_give_one_clear_error(string line, string expected)
     {
         Assert.False(LaunchOptions.TryParse(Split(line), out var options, out var error));
         Assert.Null(options);
         Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData("--server rooms.example:4000", "rooms.example:4000")]
+    [InlineData("--server=127.0.0.1", "127.0.0.1")]
+    [InlineData("", null)]
+    public void A_room_server_can_be_named_on_the_command_line(string line, string? server)
+    {
+        Assert.True(LaunchOptions.TryParse(Split(line), out var options, out var error), error);
+        Assert.Equal(server, options.Server);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
