@@ -26,6 +26,8 @@ public sealed class XSession : IDisposable
         Host.App.Version = "0.1.0";
         GameSetup.Configure(Host);
         Host.Open();
+        // A shown window presents its back buffer; keep each frame so screenshots can read it.
+        Host.Window!.KeepFrames = true;
         Run(3);
         WindowId = Xdotool("search", "--sync", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
     }
