@@ -24,5 +24,6 @@ public static class GameSetup
         Content.Roster.PlayerCars.Register(host);
         Content.Vehicles.DemoVehicles.Register();
         GameScenes.RegisterAll(host.Scenes);
+        Gameplay.StoredSettings.Install(host);
     }
 }

@@ -120,11 +120,15 @@ public static class Program
 
     private static int RunDesktop(HostOptions hostOptions, string scene, LaunchOptions options)
     {
-        using var host = new DesktopHost(hostOptions, new WindowSettings());
+        using var host = new DesktopHost(hostOptions, Quorvale.Game.Platform.Window.WindowPrefs.Read(hostOptions.Store!));
         GameSetup.Configure(host, options.Server);
+        Quorvale.Game.Platform.Window.WindowPrefs.Install(host);
         // The window (and its graphics context) must exist before a scene builds meshes or textures.
         host.Open();
         host.Scenes.LoadScene(scene);
-        return host.Run(options.FrameLimit, options.ScreenshotPath);
+        int exitCode = host.Run(options.FrameLimit, options.ScreenshotPath);
+        // Keep the window's last size and place, moved or resized since the last check.
+        host.GetSystem<Quorvale.Game.Platform.Window.WindowPrefs>()?.Save(host.GameWindow);
+        return exitCode;
     }
 }

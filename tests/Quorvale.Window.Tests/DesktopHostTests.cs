@@ -49,7 +49,7 @@ public class DesktopHostTests
         FrameCapture frame = host.Window!.CaptureFrame();
         frame.SavePng(Artifacts.ScreenshotPath("desktop-host-frame.png"));
         Assert.Equal(0, Pixels.CountDifferent(frame, frame.Width - 50, frame.Height - 50, 50, 50, Pixel.From(host.ClearColour)));
-        Assert.True(Pixels.CountBright(frame, 8, 8, 200, 36) > 50, "overlay text missing");
+        Assert.True(Pixels.CountBright(frame, 8, frame.Height - 72, 200, 64) > 50, "overlay text missing");
     }
 
     // A quit asked for by the game ends the loop after that frame, with its exit code.

@@ -14,7 +14,8 @@ public class RaylibWindowTests
     };
 
     // The clear colour fills the frame, the overlay draws light text on a dark
-    // backing at the top-left, and the PNG written holds the same pixels.
+    // backing at the bottom-left (clear of every screen's title and cash), and the PNG
+    // written holds the same pixels.
     [WindowFact]
     public void Frames_show_clear_colour_and_overlay_and_screenshot_keeps_them()
     {
@@ -33,11 +34,11 @@ public class RaylibWindowTests
 
         Assert.Equal((1280, 720), (frame.Width, frame.Height));
         Assert.Equal(0, Pixels.CountDifferent(frame, frame.Width - 64, frame.Height - 64, 64, 64, Clear));
-        Assert.Equal(0, Pixels.CountDifferent(frame, 0, frame.Height - 64, 64, 64, Clear));
+        Assert.Equal(0, Pixels.CountDifferent(frame, 0, 0, 64, 64, Clear));
         Assert.Equal(0, Pixels.CountDifferent(frame, frame.Width - 64, 0, 64, 64, Clear));
-        // The overlay's box starts 8 px in; its text is white.
-        Assert.True(Pixels.CountDifferent(frame, 8, 8, 160, 30, Clear) > 1000, "overlay backing missing");
-        Assert.True(Pixels.CountBright(frame, 8, 8, 200, 36) > 50, "overlay text missing");
+        // The overlay's box sits 8 px in from the bottom-left corner; its text is white.
+        Assert.True(Pixels.CountDifferent(frame, 8, frame.Height - 40, 160, 30, Clear) > 1000, "overlay backing missing");
+        Assert.True(Pixels.CountBright(frame, 8, frame.Height - 44, 200, 36) > 50, "overlay text missing");
         Assert.Equal("60 fps  16.7 ms", overlay.Text);
         Assert.Equal(0, Enumerable.Range(0, frame.Width * frame.Height).Count(i => frame.Rgba[(i * 4) + 3] != 255));
 

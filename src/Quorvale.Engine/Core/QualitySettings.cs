@@ -94,6 +94,13 @@ public sealed class QualitySettings
 
     public bool VSync { get; set => Set(ref field, value); }
 
+    /// <summary>Frames a second a shown window is held to while vertical sync is off; zero runs uncapped.</summary>
+    public int FrameCap
+    {
+        get;
+        set => Set(ref field, Math.Max(0, value));
+    } = 120;
+
     /// <summary>Raised after any setting changed; the renderer and window re-read them.</summary>
     public event Action? Changed;
 

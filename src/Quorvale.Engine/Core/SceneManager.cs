@@ -49,6 +49,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene became active, its objects woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised just before a scene's builder runs (settings that its build may override go in here).</summary>
+    public event Action<Scene>? SceneBuilding;
+
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
     /// <summary>Registers a scene built in one go.</summary>
@@ -205,6 +208,7 @@ public sealed class SceneManager
     {
         try
         {
+            SceneBuilding?.Invoke(scene);
             return _builders[scene.Name](scene).GetEnumerator();
         }
         catch (Exception ex)

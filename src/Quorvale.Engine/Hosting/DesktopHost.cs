@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorvale.Engine.Audio;
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Input;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Backend;
 using Quorvale.Engine.UI;
@@ -38,6 +39,8 @@ public sealed class DesktopHost : Host
     /// <summary>The open window; null before <see cref="Open"/> and after disposal.</summary>
     public RaylibWindow? Window => _window;
 
+    public override IGameWindow? GameWindow => _window;
+
     /// <summary>The graphics driver's renderer name once the window is open (null before, or when the driver would not say).</summary>
     public string? RendererName { get; private set; }
 
@@ -62,6 +65,7 @@ public sealed class DesktopHost : Host
             return;
         }
         _window = RaylibWindow.Open(_windowSettings with { VSync = Quality.VSync });
+        ApplyQuality();
         RendererName = GlExtras.RendererName();
         Quality.SuggestedLevel = QualitySettings.LevelForRenderer(RendererName);
         // The UI draws into the window and the mixer plays on the sound device (or,
@@ -121,9 +125,13 @@ public sealed class DesktopHost : Host
             {
                 window.BeginFrame(ClearColour);
             }
-            if (Input.GetKeyDown(Quorvale.Engine.Input.Key.F3))
+            if (Input.GetKeyDown(Key.F3))
             {
                 Overlay.Visible = !Overlay.Visible;
+            }
+            if (FullscreenKeyPressed(Input))
+            {
+                window.Fullscreen = !window.Fullscreen;
             }
             Overlay.Record(Time.UnscaledDeltaTime);
             Overlay.RecordPhases(PhaseTimings);
@@ -154,9 +162,39 @@ public sealed class DesktopHost : Host
         base.Dispose();
     }
 
+    /// <summary>F11, or Enter with Alt held: the two keys players expect to switch fullscreen.</summary>
+    public static bool FullscreenKeyPressed(InputState input) =>
+        input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && (Held(input, Key.LeftAlt) || Held(input, Key.RightAlt)));
+
+    // A quick chord can press and let go of Alt between two frames: pressed this frame counts as held.
+    private static bool Held(InputState input, Key key) => input.GetKey(key) || input.GetKeyDown(key);
+
+    /// <summary>The frame rate a shown window is held to now (zero: not held).</summary>
+    public int PacedFps
+    {
+        get
+        {
+            if (_windowSettings.TargetFps > 0)
+            {
+                return _windowSettings.TargetFps;
+            }
+            if (!_windowSettings.PaceFrames || _windowSettings.Hidden || _window == null)
+            {
+                return 0;
+            }
+            return Quality.VSync ? _window.RefreshRate : Quality.FrameCap;
+        }
+    }
+
     private void ApplyQuality()
     {
-        _window?.SetVSync(Quality.VSync);
+        if (_window == null)
+        {
+            return;
+        }
+        _window.SetVSync(Quality.VSync);
+        // Without a cap an idle menu spins as fast as the machine allows and keeps cores busy.
+        _window.SetTargetFps(PacedFps);
     }
 
     // The desktop loop is the one place that must read the wall clock: it turns

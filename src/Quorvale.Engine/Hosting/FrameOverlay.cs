@@ -6,9 +6,9 @@ using Raylib_cs;
 namespace Quorvale.Engine.Hosting;
 
 /// <summary>
-/// The small frame-rate and frame-time readout in the window's top-left
-/// corner, with a second line of the frame loop's phase times below it
-/// (<see cref="Host.PhaseTimings"/>). It smooths the times so the numbers can
+/// The small frame-rate and frame-time readout in the window's bottom-left
+/// corner (where no screen keeps its title, cash or score), with a second line of
+/// the frame loop's phase times below it (<see cref="Host.PhaseTimings"/>). It smooths the times so the numbers can
 /// be read, and draws with the built-in font so it works before any font is loaded.
 /// </summary>
 public sealed class FrameOverlay
@@ -120,17 +120,19 @@ public sealed class FrameOverlay
             return;
         }
         string text = Text;
+        string phases = PhaseText;
         int width = Raylib.MeasureText(text, FontSize);
         Color backing = RaylibRenderBackend.ToColor(BackingColour);
         Color colour = RaylibRenderBackend.ToColor(TextColour);
-        Raylib.DrawRectangle(Margin, Margin, width + (2 * Padding), FontSize + (2 * Padding), backing);
-        Raylib.DrawText(text, Margin + Padding, Margin + Padding, FontSize, colour);
-        string phases = PhaseText;
+        int phaseHeight = phases.Length == 0 ? 0 : PhaseFontSize + (2 * Padding);
+        int top = Raylib.GetScreenHeight() - Margin - phaseHeight - (FontSize + (2 * Padding));
+        Raylib.DrawRectangle(Margin, top, width + (2 * Padding), FontSize + (2 * Padding), backing);
+        Raylib.DrawText(text, Margin + Padding, top + Padding, FontSize, colour);
         if (phases.Length == 0)
         {
             return;
         }
-        int top = Margin + FontSize + (2 * Padding);
+        top += FontSize + (2 * Padding);
         int phaseWidth = Raylib.MeasureText(phases, PhaseFontSize);
         Raylib.DrawRectangle(Margin, top, phaseWidth + (2 * Padding), PhaseFontSize + (2 * Padding), backing);
         Raylib.DrawText(phases, Margin + Padding, top + Padding, PhaseFontSize, colour);

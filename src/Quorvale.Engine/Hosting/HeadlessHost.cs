@@ -13,6 +13,9 @@ namespace Quorvale.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : Host
 {
+    /// <summary>An in-memory window, so the game's window settings run without a display.</summary>
+    public override IGameWindow GameWindow { get; } = new MemoryGameWindow();
+
     public HeadlessHost(HostOptions? options = null)
         : base(Prepare(options ?? new HostOptions()))
     {

@@ -88,6 +88,9 @@ public abstract partial class Host : IDisposable
     /// <summary>The first gamepad's motors, or null when the host has none to drive.</summary>
     public virtual IRumble? Rumble => null;
 
+    /// <summary>The window the game may resize or make fullscreen; null where there is none.</summary>
+    public virtual IGameWindow? GameWindow => null;
+
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
 

@@ -19,7 +19,7 @@ namespace Quorvale.Engine.Hosting;
 /// process. Opening refuses with <see cref="DisplayUnavailableException"/>
 /// when there is no display, because the native call would crash instead.
 /// </summary>
-public sealed class RaylibWindow : IDisposable
+public sealed class RaylibWindow : IDisposable, IGameWindow
 {
     private const int GlZero = 0;
     private const int GlOne = 1;
@@ -35,11 +35,122 @@ public sealed class RaylibWindow : IDisposable
     private bool _inFrame;
     private bool _hasFrame;
     private bool _disposed;
+    private (int Width, int Height) _windowedSize;
+    private (int X, int Y) _windowedPosition;
+
+    /// <summary>The smallest window the game's layouts are made for.</summary>
+    public static readonly (int Width, int Height) MinimumSize = (640, 360);
 
     private RaylibWindow(WindowSettings settings)
     {
         Settings = settings;
+        _windowedSize = (settings.Width, settings.Height);
+        _windowedPosition = (settings.X ?? 0, settings.Y ?? 0);
         _offScreen = settings.Hidden;
+    }
+
+    /// <summary>A window size no smaller than <see cref="MinimumSize"/> and no larger than the monitor.</summary>
+    public static (int Width, int Height) ClampSize(int width, int height, (int Width, int Height) monitor)
+    {
+        int maxW = Math.Max(MinimumSize.Width, monitor.Width);
+        int maxH = Math.Max(MinimumSize.Height, monitor.Height);
+        return (Math.Clamp(width, MinimumSize.Width, maxW), Math.Clamp(height, MinimumSize.Height, maxH));
+    }
+
+    public bool Fullscreen
+    {
+        get => !_disposed && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            ThrowIfDisposed();
+            if (value == Fullscreen)
+            {
+                return;
+            }
+            if (value)
+            {
+                RememberWindowed();
+            }
+            Raylib.ToggleBorderlessWindowed();
+            if (!value)
+            {
+                // Back to the size and place it had before, not what the platform guesses.
+                Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+                Raylib.SetWindowPosition(_windowedPosition.X, _windowedPosition.Y);
+            }
+        }
+    }
+
+    public (int Width, int Height) WindowedSize
+    {
+        get
+        {
+            RememberWindowed();
+            return _windowedSize;
+        }
+    }
+
+    public (int X, int Y) WindowedPosition
+    {
+        get
+        {
+            RememberWindowed();
+            return _windowedPosition;
+        }
+    }
+
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            if (_disposed)
+            {
+                return (0, 0);
+            }
+            int monitor = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+    }
+
+    /// <summary>The monitor's refresh rate, 60 when the platform does not say.</summary>
+    public int RefreshRate
+    {
+        get
+        {
+            int rate = _disposed ? 0 : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            return rate > 0 ? rate : 60;
+        }
+    }
+
+    public void SetWindowedSize(int width, int height)
+    {
+        ThrowIfDisposed();
+        Fullscreen = false;
+        (int w, int h) = ClampSize(width, height, MonitorSize);
+        Raylib.SetWindowSize(w, h);
+        _windowedSize = (w, h);
+    }
+
+    /// <summary>Moves the window's top-left corner, kept so the title bar stays on the monitor.</summary>
+    public void Move(int x, int y)
+    {
+        ThrowIfDisposed();
+        (int mw, int mh) = MonitorSize;
+        int px = mw > 0 ? Math.Clamp(x, 0, Math.Max(0, mw - 100)) : x;
+        int py = mh > 0 ? Math.Clamp(y, 0, Math.Max(0, mh - 60)) : y;
+        Raylib.SetWindowPosition(px, py);
+        _windowedPosition = (px, py);
+    }
+
+    private void RememberWindowed()
+    {
+        if (_disposed || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            return;
+        }
+        _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Vector2 at = Raylib.GetWindowPosition();
+        _windowedPosition = ((int)at.X, (int)at.Y);
     }
 
     public WindowSettings Settings { get; }
@@ -161,6 +272,20 @@ public sealed class RaylibWindow : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(Math.Max(0, settings.TargetFps));
             var window = new RaylibWindow(settings);
+            (int width, int height) = ClampSize(settings.Width, settings.Height, window.MonitorSize);
+            if ((width, height) != (settings.Width, settings.Height))
+            {
+                Raylib.SetWindowSize(width, height);
+            }
+            if (settings.X is int x && settings.Y is int y)
+            {
+                window.Move(x, y);
+            }
+            window.RememberWindowed();
+            if (settings.Fullscreen)
+            {
+                window.Fullscreen = true;
+            }
             if (window.DrawsOffScreen)
             {
                 window.EnsureTarget();

@@ -21,6 +21,21 @@ public sealed record WindowSettings
     /// <summary>Opens the window without showing it (window tests, screenshots on a build machine).</summary>
     public bool Hidden { get; init; }
 
-    /// <summary>Caps the frame rate when above zero; zero leaves it to vertical sync or runs uncapped.</summary>
+    /// <summary>Caps the frame rate when above zero; zero leaves it to the host's pacing (see <see cref="PaceFrames"/>).</summary>
     public int TargetFps { get; init; }
+
+    /// <summary>Where the window's top-left corner goes on the desktop; null lets the platform choose.</summary>
+    public int? X { get; init; }
+
+    public int? Y { get; init; }
+
+    /// <summary>Opens covering the whole monitor (borderless, at the desktop's resolution).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>
+    /// Holds a shown window to a frame rate: the monitor's refresh rate with vertical sync on
+    /// (a backstop for drivers that ignore the sync), the quality's frame cap with it off.
+    /// A hidden window (tests, screenshots) is never paced: nobody watches it.
+    /// </summary>
+    public bool PaceFrames { get; init; } = true;
 }

@@ -23,6 +23,9 @@ public sealed class Canvas : Behaviour
 
     public int SortOrder { get; set; }
 
+    /// <summary>Its controls take the key and gamepad focus (menus); a driving HUD leaves the arrows to the car.</summary>
+    public bool Navigable { get; set; }
+
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
@@ -59,6 +62,11 @@ public sealed class Canvas : Behaviour
         if (reference.X <= 0f || reference.Y <= 0f)
         {
             return 1f;
+        }
+        if (ScaleMode == CanvasScaleMode.Expand)
+        {
+            float fit = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+            return fit > 0f && float.IsFinite(fit) ? fit : 1f;
         }
         float logW = MathF.Log2(screen.X / reference.X);
         float logH = MathF.Log2(screen.Y / reference.Y);

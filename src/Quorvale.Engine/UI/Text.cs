@@ -13,7 +13,8 @@ public sealed class Text : Graphic
 {
     private readonly List<TextLine> _lines = new();
     private string _value = "";
-    private (string Value, UiFont Font, float Size, float Width, bool Wrap) _laidOut;
+    private (string Value, UiFont Font, float Size, float Width, bool Wrap, bool Fit) _laidOut;
+    private float _size = 32f;
 
     public Text()
     {
@@ -37,6 +38,15 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     public bool Wrap { get; set; } = true;
+
+    /// <summary>
+    /// Shrinks the text (never grows it) so its longest word fits the width: a word is never
+    /// broken across lines. Button labels use it, where a longer translation must still read.
+    /// </summary>
+    public bool FitWords { get; set; }
+
+    /// <summary>The size drawn at, as last laid out: <see cref="FontSize"/>, or less when <see cref="FitWords"/> shrank it.</summary>
+    public float DrawnSize => _size;
 
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
@@ -62,13 +72,15 @@ public sealed class Text : Graphic
     /// <summary>Clips the text to its own rectangle (input fields).</summary>
     internal bool ClipToRect { get; set; }
 
-    internal float BlockHeight(int lines) => lines <= 0 ? 0f : ((lines - 1) * FontSize * LineSpacing) + FontSize;
+    internal float BlockHeight(int lines) => BlockHeight(lines, FontSize);
+
+    private float BlockHeight(int lines, float size) => lines <= 0 ? 0f : ((lines - 1) * size * LineSpacing) + size;
 
     /// <summary>Top-left of a line in the element's units, after alignment.</summary>
     internal Vector2 LineOrigin(int index, Vector2 size)
     {
         TextLine line = _lines[index];
-        float block = BlockHeight(_lines.Count);
+        float block = BlockHeight(_lines.Count, _size);
         float top = (size.Y - block) * Alignment.Vertical();
         float free = size.X - line.Width;
         if (ClipToRect)
@@ -76,18 +88,30 @@ public sealed class Text : Graphic
             free = MathF.Max(0f, free); // a scrolled field text starts at its left edge
         }
         float x = (free * Alignment.Horizontal()) - ScrollX;
-        return new Vector2(x, top + (index * FontSize * LineSpacing));
+        return new Vector2(x, top + (index * _size * LineSpacing));
     }
 
     internal void EnsureLayout(float width)
     {
         UiFont font = ResolvedFont;
-        var key = (_value, font, FontSize, width, Wrap);
+        var key = (_value, font, FontSize, width, Wrap, FitWords);
         if (_laidOut != key)
         {
-            TextLayout.Lines(_value, font, FontSize, width, Wrap, _lines);
+            _size = FitWords && width > 0f ? FontSize * MathF.Min(1f, width / LongestWord(font)) : FontSize;
+            TextLayout.Lines(_value, font, _size, width, Wrap, _lines);
             _laidOut = key;
         }
+    }
+
+    private float LongestWord(UiFont font)
+    {
+        float longest = 0f;
+        foreach (string word in _value.Split(new[] { ' ', '\n' }, StringSplitOptions.RemoveEmptyEntries))
+        {
+            longest = MathF.Max(longest, TextLayout.Lines(word, font, FontSize, 0f, wrap: false)[0].Width);
+        }
+        // A hair of room: a word exactly as wide as the line must not wrap on rounding.
+        return longest <= 0f ? 1f : longest * 1.02f;
     }
 
     internal override void Populate(UiDrawList list, RectTransform rect, float groupAlpha, UiRect clip)
@@ -103,7 +127,7 @@ public sealed class Text : Graphic
             clip = clip.Intersect(rect.ScreenRect);
         }
         UiFont font = ResolvedFont;
-        float pixelSize = FontSize * MathF.Abs(rect.ScaleY);
+        float pixelSize = _size * MathF.Abs(rect.ScaleY);
         var colour = DrawColour(groupAlpha);
         for (int i = 0; i < _lines.Count; i++)
         {

@@ -19,7 +19,10 @@ public static class UiFactory
     public static readonly Colour DarkText = new(0.1f, 0.1f, 0.12f);
     public static readonly Colour PlaceholderText = new(0.5f, 0.5f, 0.55f);
 
-    /// <summary>A screen canvas at the root of the host's active scene.</summary>
+    /// <summary>
+    /// A screen canvas at the root of the host's active scene, scaled so its 1920x1080 design
+    /// stays whole at any window shape (<see cref="CanvasScaleMode.Expand"/>).
+    /// </summary>
     public static Canvas Canvas(Host host, string name, int sortOrder = 0) => Canvas(host.CreateObject(name), sortOrder);
 
     public static Canvas Canvas(Scene scene, string name, int sortOrder = 0) => Canvas(scene.CreateObject(name), sortOrder);
@@ -28,6 +31,7 @@ public static class UiFactory
     {
         Canvas canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         return canvas;
     }
 
@@ -72,6 +76,7 @@ public static class UiFactory
         // A button sized by a layout group (size zero here) gets a usual label size.
         Text text = Label(image, "Label", label, size.Y > 0f ? MathF.Min(48f, size.Y * 0.4f) : 32f);
         text.RectTransform.Stretch(new UiPadding(8f, 0f, 8f, 0f));
+        text.FitWords = true;
         if (onClick != null)
         {
             button.OnClick.Add(onClick);

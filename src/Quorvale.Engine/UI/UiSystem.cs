@@ -16,7 +16,8 @@ namespace Quorvale.Engine.UI;
 /// scrolls it (and cancels the press) unless the control pressed keeps drags (sliders,
 /// input fields). The keyboard goes to the input field being edited, and to nothing else
 /// meanwhile (<see cref="InputState.CaptureKeyboard"/>); otherwise Escape runs the
-/// <see cref="Back"/> handlers, the game's one back action.</para>
+/// <see cref="Back"/> handlers, the game's one back action. Navigable canvases also take
+/// keys and a gamepad (<see cref="UiNavigation"/>).</para>
 /// <para>In the render phase, after the 3D renderer: layout again (so this frame's changes
 /// show), then the draw list, handed to the <see cref="Backend"/>.</para>
 /// </summary>
@@ -37,6 +38,7 @@ public sealed class UiSystem : IHostSystem, IDisposable
     private Vector2 _pressPosition;
     private InputField? _focused;
     private double _now;
+    private readonly UiNavigation _navigation = new();
 
     public int Order => IHostSystem.UiOrder;
 
@@ -93,6 +95,9 @@ public sealed class UiSystem : IHostSystem, IDisposable
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     public InputField? FocusedField => _focused;
+
+    /// <summary>The key and gamepad focus of the navigable canvases.</summary>
+    public UiNavigation Navigation => _navigation;
 
     public Selectable? Hovered => _hovered;
 
@@ -278,6 +283,18 @@ public sealed class UiSystem : IHostSystem, IDisposable
     private void BuildDrawList()
     {
         _drawList.Clear();
+        try
+        {
+            BuildCanvasCommands();
+        }
+        finally
+        {
+            _navigation.Draw(_drawList);
+        }
+    }
+
+    private void BuildCanvasCommands()
+    {
         foreach ((RectTransform rt, bool overlay) in _order)
         {
             if (overlay)
@@ -525,7 +542,10 @@ public sealed class UiSystem : IHostSystem, IDisposable
             }
             return; // the field being edited has the keyboard, Escape included
         }
-        if (input.GetKeyDown(Key.Escape))
+        bool menuUp = _navigation.HasCandidates(this);
+        _navigation.Process(this, input);
+        // A gamepad's East (B) is back only while a menu is up: in a driving scene it is a driving button.
+        if (input.GetKeyDown(Key.Escape) || (menuUp && input.GetGamepadButtonDown(GamepadButton.East)))
         {
             Back.Invoke();
         }

@@ -39,6 +39,7 @@ public sealed class AudioManager : Behaviour
         {
             data.AddAudioSource(Object);
         }
+        EffectsVolume(DesktopPrefs.EffectsVolume);
     }
 
     protected override void OnDestroyed()
@@ -100,6 +101,18 @@ public sealed class AudioManager : Behaviour
             if (data.mySource != null && LoopClip.Contains(data.ClipName))
             {
                 data.mySource.Volume = volume;
+            }
+        }
+    }
+
+    /// <summary>Sets the volume of every sound that is not a background loop (clicks, chimes, cash).</summary>
+    public void EffectsVolume(float volume)
+    {
+        foreach (AudioData data in audioDatas)
+        {
+            if (data.mySource != null && !LoopClip.Contains(data.ClipName))
+            {
+                data.mySource.Volume = data.Volume * volume;
             }
         }
     }

@@ -97,5 +97,5 @@ public sealed class ConfigSetting : Behaviour
     }
 
     /// <summary>The pop-up's update button: this game's page in the store.</summary>
-    public void UpdateGame() => Host.App.OpenUrl(Links.StoreDetailsPage(Host.App.Identifier));
+    public void UpdateGame() => Platform.Notice.Notice.OpenLink(Host, Links.StoreDetailsPage(Host.App.Identifier));
 }

@@ -3,6 +3,8 @@ using System.Globalization;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content.Settings;
+using Quorvale.Game.Language;
+using Quorvale.Game.Platform.Notice;
 using Quorvale.Game.Profile;
 
 namespace Quorvale.Game.Boot;
@@ -43,9 +45,18 @@ public sealed class Splash : Behaviour
         BeginLoad();
     }
 
-    public void PrivacyPolicy() => Host.App.OpenUrl(Links.PrivacyPolicy);
+    public void PrivacyPolicy() => Notice.OpenLink(Host, Links.PrivacyPolicy);
 
-    public void TermOfUse() => Host.App.OpenUrl(Links.TermsOfUse);
+    public void TermOfUse() => Notice.OpenLink(Host, Links.TermsOfUse);
+
+    /// <summary>Why continue does nothing yet, shown when it is pressed before the box is ticked.</summary>
+    public const string TickFirst = "Tick “I have read and agree” first to continue.";
+
+    /// <summary>Catches presses on the continue button while it cannot be pressed; hidden once the box is ticked.</summary>
+    public SceneObject? continueBlocker;
+
+    /// <summary>The continue button pressed before the box was ticked: say why nothing happens.</summary>
+    public void ContinueRefused() => Notice.Show(Host, Lang.T(TickFirst));
 
     /// <summary>Toggles the agree box; the continue button can be pressed exactly while it is ticked.</summary>
     public void IAgree(Button continueButton)
@@ -56,6 +67,7 @@ public sealed class Splash : Behaviour
         {
             continueButton.Interactable = isAccept;
         }
+        continueBlocker?.SetActive(!isAccept);
     }
 
     public void Continue()

@@ -96,11 +96,14 @@ public sealed partial class MenuManager : Behaviour
 
     protected override void OnDisabled() => Host.GetSystem<UiSystem>()?.Back.Remove(OnBack);
 
-    /// <summary>Escape: closes the exit question or the drawer when open, otherwise presses the back button.</summary>
+    /// <summary>The home screen with nothing over it.</summary>
+    public bool AtHome => _MenuPanel is { ActiveSelf: true } && _SettingPanel is not { ActiveSelf: true } && _RewardedSuccess is not { ActiveSelf: true };
+
+    /// <summary>Escape: closes the exit question or the drawer when open, asks whether to quit at home, otherwise presses the back button.</summary>
     public void OnBack()
     {
         // While leaving, or while an ad covers the screen (it has its own close button), the key does nothing here.
-        if (_leaving || Host.GetSystem<DesktopAdsService>()?.Current != null)
+        if (_leaving || Host.GetSystem<DesktopAdsService>()?.Current != null || Gameplay.KeyRebinder.IsCapturing(Host))
         {
             return;
         }
@@ -111,6 +114,11 @@ public sealed partial class MenuManager : Behaviour
         else if (_MoreOptionPanel is { ActiveSelf: true })
         {
             GameMoreOption();
+        }
+        else if (AtHome)
+        {
+            // On the home screen the back key asks whether to quit; the gear button still opens the settings.
+            ExitClick(true);
         }
         else
         {

@@ -11,6 +11,9 @@ public sealed class GraphicSetting
     public List<Image> qualityLevel = new();
     public List<SceneObject> shadowOutLine = new();
     public List<SceneObject> fpsOutLine = new();
+
+    /// <summary>One outline per window size, then one for fullscreen.</summary>
+    public List<SceneObject> windowOutLine = new();
     public SceneObject? batteryWarning;
     public Text? shadowDistanceText;
     public Text? cameraFarText;

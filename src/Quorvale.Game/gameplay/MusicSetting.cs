@@ -3,7 +3,7 @@ using Quorvale.Engine.UI;
 
 namespace Quorvale.Game.Gameplay;
 
-/// <summary>The sound tab's outlines, text and slider.</summary>
+/// <summary>The sound tab's outlines, texts and sliders.</summary>
 public sealed class MusicSetting
 {
     public List<SceneObject> music = new();
@@ -11,4 +11,12 @@ public sealed class MusicSetting
     public List<SceneObject> engineSoundEffect = new();
     public Text? musicVolumeText;
     public Slider? musicVolumeSlider;
+
+    public Text? masterVolumeText;
+
+    public Slider? masterVolumeSlider;
+
+    public Text? effectsVolumeText;
+
+    public Slider? effectsVolumeSlider;
 }

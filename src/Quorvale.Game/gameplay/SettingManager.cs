@@ -1,7 +1,10 @@
 using System.Globalization;
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Hosting;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Boot;
+using Quorvale.Game.Language;
+using Quorvale.Game.Platform.Window;
 using Quorvale.Game.Profile;
 
 namespace Quorvale.Game.Gameplay;
@@ -11,8 +14,9 @@ namespace Quorvale.Game.Gameplay;
 /// option the moment it changes, updates its on-screen marker and, in a driving scene,
 /// applies it to the car controller, the engine's quality settings, the gameplay camera
 /// or the audio manager. Missing collaborators are skipped. The store is the panel's
-/// only state: starting the panel re-applies what is stored, and starting it resets
-/// the four graphics details to the preset of the stored quality level.
+/// only state: starting the panel shows and re-applies what is stored. A quality level's
+/// preset is written over the graphics details only when the player picks that level;
+/// starting the panel keeps the player's own shadows, distances and vertical sync.
 /// </summary>
 public sealed class SettingManager : Behaviour
 {
@@ -63,14 +67,16 @@ public sealed class SettingManager : Behaviour
         HideTickWhenOff(PrefManager.steeringHelper, controllSettings.steeringHealper);
         Invoke(InitVehicleSettings, 1f);
 
-        GameQuality(PrefManager.SettingGraphicQuality);
+        ShowQuality(PrefManager.SettingGraphicQuality);
         Shadow(PrefManager.SettingGraphicShadow);
         ShadowDistance(PrefManager.SettingGraphicShadowDistance);
         CameraFar(PrefManager.SettingCameraFar);
         FPS(PrefManager.SettingFPS);
 
         SpeedUnit(PrefManager.SpeedUnit);
-        Traffic(PrefManager.Traffic);
+        // Traffic's own handler resets the density to its on/off value; on start the player's density stays.
+        SelectOutline(gamePlaySettings.Traffic, PrefManager.Traffic);
+        TrafficDensity(PrefManager.TrafficDensity);
 
         FlagBroder(PrefManager.Language);
 
@@ -78,6 +84,9 @@ public sealed class SettingManager : Behaviour
         MusicVolume(PrefManager.MusicVolume);
         SoundEffect(PrefManager.soundEffect);
         EnginSound(PrefManager.EngineSoundEffect);
+        MasterVolume(DesktopPrefs.MasterVolume);
+        EffectsVolume(DesktopPrefs.EffectsVolume);
+        ShowWindowMode();
         isLoad = true;
     }
 
@@ -104,6 +113,8 @@ public sealed class SettingManager : Behaviour
             open.bottomLine?.SetActive(true);
             open.controlBody?.SetActive(true);
         }
+        // F11 or a dragged edge may have changed the window since the marker was set.
+        ShowWindowMode();
         ClickFeedback();
     }
 
@@ -196,7 +207,22 @@ public sealed class SettingManager : Behaviour
 
     // ---- graphics ----
 
+    /// <summary>The player picked a quality level: store it, apply it, and write its preset over the four details.</summary>
     public void GameQuality(int level)
+    {
+        ShowQuality(level);
+        if (level >= 0 && level < QualityPresets.Count)
+        {
+            (int shadow, float shadowDistance, float cameraFar, int fps) = QualityPresets[level];
+            Shadow(shadow);
+            ShadowDistance(shadowDistance);
+            CameraFar(cameraFar);
+            FPS(fps);
+        }
+    }
+
+    /// <summary>Stores, marks and applies a quality level, leaving the details as they are.</summary>
+    private void ShowQuality(int level)
     {
         PrefManager.SettingGraphicQuality = level;
         for (int i = 0; i < GraphicSettings.qualityLevel.Count; i++)
@@ -206,14 +232,53 @@ public sealed class SettingManager : Behaviour
         Host.Quality.Level = level;
         GraphicSettings.QualitySettingEvent.Invoke();
         ClickFeedback();
-        if (level >= 0 && level < QualityPresets.Count)
+    }
+
+    /// <summary>
+    /// The window choice: an index into <see cref="WindowPrefs.Sizes"/> for that windowed
+    /// size, or one past the last for fullscreen. The window remembers itself in the profile.
+    /// </summary>
+    public void WindowMode(int choice)
+    {
+        IGameWindow? window = Host.GameWindow;
+        if (window != null)
         {
-            (int shadow, float shadowDistance, float cameraFar, int fps) = QualityPresets[level];
-            Shadow(shadow);
-            ShadowDistance(shadowDistance);
-            CameraFar(cameraFar);
-            FPS(fps);
+            if (choice >= 0 && choice < WindowPrefs.Sizes.Count)
+            {
+                (int w, int h) = WindowPrefs.Sizes[choice];
+                window.SetWindowedSize(w, h);
+            }
+            else if (choice == WindowPrefs.Sizes.Count)
+            {
+                window.Fullscreen = true;
+            }
         }
+        ShowWindowMode();
+        ClickFeedback();
+    }
+
+    /// <summary>Marks the window choice that matches the window now (none for a size of the player's own dragging).</summary>
+    public void ShowWindowMode()
+    {
+        IGameWindow? window = Host.GameWindow;
+        int index = -1;
+        if (window != null)
+        {
+            index = window.Fullscreen ? WindowPrefs.Sizes.Count : IndexOfSize(window.WindowedSize);
+        }
+        SelectOutline(GraphicSettings.windowOutLine, index);
+    }
+
+    private static int IndexOfSize((int Width, int Height) size)
+    {
+        for (int i = 0; i < WindowPrefs.Sizes.Count; i++)
+        {
+            if (WindowPrefs.Sizes[i] == size)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     public void Shadow(int type)
@@ -287,10 +352,15 @@ public sealed class SettingManager : Behaviour
 
     // ---- language ----
 
+    /// <summary>Stores the language (an index of <see cref="Lang.All"/>), marks its flag and switches every visible text to it.</summary>
     public void FlagBroder(int fid)
     {
         PrefManager.Language = fid;
         SelectOutline(flagBorders, fid);
+        if (Lang.Current != fid || !Lang.IsAvailable(fid))
+        {
+            Lang.Select(fid);
+        }
         ClickFeedback();
     }
 
@@ -336,6 +406,28 @@ public sealed class SettingManager : Behaviour
         }
         SliderFeedback();
     }
+
+    /// <summary>The whole mix, music and effects alike.</summary>
+    public void MasterVolume(float value)
+    {
+        DesktopPrefs.MasterVolume = value;
+        SetText(musicSettings.masterVolumeText, Percent(value));
+        musicSettings.masterVolumeSlider?.SetValueWithoutNotify(value);
+        StoredSettings.ApplyVolumes(Host);
+        SliderFeedback();
+    }
+
+    /// <summary>Clicks, chimes and the other one-shot sounds.</summary>
+    public void EffectsVolume(float value)
+    {
+        DesktopPrefs.EffectsVolume = value;
+        SetText(musicSettings.effectsVolumeText, Percent(value));
+        musicSettings.effectsVolumeSlider?.SetValueWithoutNotify(value);
+        AudioManager.Instance?.EffectsVolume(DesktopPrefs.EffectsVolume);
+        SliderFeedback();
+    }
+
+    private static string Percent(float value) => ((int)MathF.Round(Math.Clamp(value, 0f, 1f) * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
 
     public void SoundEffect(int type)
     {

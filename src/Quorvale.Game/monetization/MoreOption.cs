@@ -5,6 +5,8 @@ using Quorvale.Game.Boot;
 using Quorvale.Game.Content.Audio;
 using Quorvale.Game.Content.Settings;
 using Quorvale.Game.Frontend;
+using Quorvale.Game.Language;
+using Quorvale.Game.Platform.Notice;
 using Quorvale.Game.Platform.Share;
 using Quorvale.Game.Profile;
 
@@ -75,20 +77,20 @@ public sealed class MoreOption : Behaviour
         {
             return;
         }
-        Host.App.OpenUrl(freeGift[id].link);
+        Notice.OpenLink(Host, freeGift[id].link);
         StartRoutine(PayGift(id));
         Click();
     }
 
     public void RateGame()
     {
-        Host.App.OpenUrl(StorePage);
+        Notice.OpenLink(Host, StorePage);
         Click();
     }
 
     public void MoreGame()
     {
-        Host.App.OpenUrl(Links.DeveloperPage);
+        Notice.OpenLink(Host, Links.DeveloperPage);
         Click();
     }
 
@@ -114,6 +116,9 @@ public sealed class MoreOption : Behaviour
         }
     }
 
+    /// <summary>The notice when a gift's cash arrives; {0} is the amount.</summary>
+    public const string GiftPaidNotice = "Gift received: +${0} cash.";
+
     private string StorePage => Links.StoreDetailsPage(Host.App.Identifier);
 
     /// <summary>Pays a gift after the delay unless it was paid already; dies with the panel if the menu is left first.</summary>
@@ -130,6 +135,8 @@ public sealed class MoreOption : Behaviour
         ShowPaid(gift);
         menuManager?.UpdateDisplayCash();
         AudioManager.Instance?.AudioOneShot(GameClips.CollectMoney);
+        // The cash arrives seconds after the tap, maybe on another screen: say so.
+        Notice.Show(Host, Lang.T(GiftPaidNotice).Replace("{0}", GiftReward.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
     }
 
     private IEnumerator Share()

@@ -193,7 +193,7 @@ public static class PrefManager
 
     public static int SettingFPS
     {
-        get => Store.GetInt(PrefKeys.SettingFPS, 0, 0, 1);
+        get => Store.GetInt(PrefKeys.SettingFPS, 1, 0, 1);
         set => Store.SetInt(PrefKeys.SettingFPS, value);
     }
 

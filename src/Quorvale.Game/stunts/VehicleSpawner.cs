@@ -264,5 +264,8 @@ public sealed class VehicleSpawner : Behaviour
             }
         }
         stuntTextSetup?.SetActive(false);
+        // No vehicle in play: no gauges and no driving pad either.
+        Tachometer?.SetActive(false);
+        mobileInputObj?.SetActive(false);
     }
 }

@@ -1,5 +1,6 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Rendering;
+using Quorvale.Game.Platform.CarController;
 
 namespace Quorvale.Game.Vehicle;
 
@@ -12,6 +13,9 @@ public sealed class CameraSwitch : Behaviour
 
     public Camera? cam2;
 
+    /// <summary>Switch with the game's shared camera key (rebindable, C by default; a gamepad's North) instead of "c".</summary>
+    public bool sharedBinding;
+
     protected override void OnStart()
     {
         if (cam2 != null)
@@ -22,7 +26,8 @@ public sealed class CameraSwitch : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(SwitchKey) || cam1 == null || cam2 == null)
+        bool pressed = sharedBinding ? KeyBindings.PressedOrPad(Input, DriveAction.Camera) : Input.GetKeyDown(SwitchKey);
+        if (!pressed || cam1 == null || cam2 == null)
         {
             return;
         }

@@ -60,7 +60,8 @@ public sealed class MobileControls : Behaviour
         VehicleControlInput? driver = Host.FindObjectOfType<VehicleControlInput>();
         inspectedVehicle = driver?.GetComponent<VehicleControl>();
         VehicleControl? car = inspectedVehicle;
-        if (car == null)
+        // A held driving key has the car this step (the keyboard driver drives it).
+        if (car == null || (driver != null && driver.ControlType == Controls.Mobile && driver.KeyboardInUse()))
         {
             return;
         }

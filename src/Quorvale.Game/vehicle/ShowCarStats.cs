@@ -67,7 +67,7 @@ public sealed class ShowCarStats : Behaviour
                 SetText(GearLabel(vehicle));
                 break;
             case StatMode.EngineRPM:
-                SetText(VehicleFormulas.Plain(vehicle.m_engineRPM));
+                SetText(VehicleFormulas.Rpm(vehicle.m_engineRPM));
                 break;
             case StatMode.BoostLeft:
                 if (boostBar != null)

@@ -1,5 +1,6 @@
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Input;
+using Quorvale.Game.Platform.CarController;
 
 namespace Quorvale.Game.Vehicle;
 
@@ -36,6 +37,12 @@ public sealed class VehicleControlInput : Behaviour
     public Key FlipKey = Key.Tab;
     public Key RepairKey = Key.Backspace;
     public Key BoostKey = Key.LeftControl;
+
+    /// <summary>
+    /// Reads the game's shared, rebindable driving keys (<see cref="KeyBindings"/>, and a gamepad)
+    /// instead of the key fields above, so this car answers to the same keys as every other scene's.
+    /// </summary>
+    public bool sharedBindings;
 
     /// <summary>The input axis "Horizontal", refreshed every step.</summary>
     public float steeringAngle;
@@ -78,15 +85,17 @@ public sealed class VehicleControlInput : Behaviour
         {
             return;
         }
-        InputState input = Input;
-        _flipPressed |= input.GetKeyDown(FlipKey);
-        _upPressed |= input.GetKeyDown(upKey);
-        _downPressed |= input.GetKeyDown(downKey);
+        _flipPressed |= Pressed(FlipKey, DriveAction.Reset);
+        _upPressed |= Pressed(upKey, DriveAction.ShiftUp);
+        _downPressed |= Pressed(downKey, DriveAction.ShiftDown);
     }
 
     protected override void OnPhysicsStep()
     {
-        if (ControlType != Controls.Keyboard || car == null)
+        // With the on-screen pad on, the keyboard still drives whenever a driving key is held:
+        // the pad is an addition, never a replacement.
+        bool keyboard = ControlType == Controls.Keyboard || (ControlType == Controls.Mobile && KeyboardInUse());
+        if (!keyboard || car == null)
         {
             return;
         }
@@ -95,8 +104,8 @@ public sealed class VehicleControlInput : Behaviour
 
         steeringAngle = input.GetAxis(InputState.Horizontal);
         bool fresh = Time.FrameCount != _usedFrame;
-        bool flip = _flipPressed || (fresh && input.GetKeyDown(FlipKey));
-        bool repair = input.GetKey(RepairKey);
+        bool flip = _flipPressed || (fresh && Pressed(FlipKey, DriveAction.Reset));
+        bool repair = Held(RepairKey, DriveAction.Repair);
 
         if (useLegacyKBInput)
         {
@@ -106,9 +115,9 @@ public sealed class VehicleControlInput : Behaviour
         }
         else
         {
-            handbrake = input.GetKey(handBrakeKey);
-            Steer(input.GetKey(leftKey), input.GetKey(rightKey), dt);
-            Pedals(input.GetKey(throttleKey), input.GetKey(brakeKey), dt);
+            handbrake = Held(handBrakeKey, DriveAction.Handbrake);
+            Steer(Held(leftKey, DriveAction.SteerLeft), Held(rightKey, DriveAction.SteerRight), dt);
+            Pedals(Held(throttleKey, DriveAction.Throttle), Held(brakeKey, DriveAction.Brake), dt);
             steering = Math.Clamp(steering, -1f, 1f);
             throttle = Math.Clamp(throttle, -1f, 1f);
         }
@@ -119,15 +128,26 @@ public sealed class VehicleControlInput : Behaviour
         }
         damageController?.Repair(repair);
 
-        bool shiftUp = _upPressed || (fresh && input.GetKeyDown(upKey));
-        bool shiftDown = _downPressed || (fresh && input.GetKeyDown(downKey));
+        bool shiftUp = _upPressed || (fresh && Pressed(upKey, DriveAction.ShiftUp));
+        bool shiftDown = _downPressed || (fresh && Pressed(downKey, DriveAction.ShiftDown));
         _flipPressed = _upPressed = _downPressed = false;
         _usedFrame = Time.FrameCount;
-        bool boost = input.GetKey(BoostKey);
+        bool boost = Held(BoostKey, DriveAction.Nitro);
 
         float accel = car.Shifting ? throttle / (car.m_currentGear + 1) : throttle;
         car.HandleMotor(accel, steering, handbrake, shiftUp, shiftDown, boost);
     }
+
+    /// <summary>A driving key (pedals, steering, handbrake, nitro, repair) is held now.</summary>
+    public bool KeyboardInUse() =>
+        Held(throttleKey, DriveAction.Throttle) || Held(brakeKey, DriveAction.Brake)
+        || Held(leftKey, DriveAction.SteerLeft) || Held(rightKey, DriveAction.SteerRight)
+        || Held(handBrakeKey, DriveAction.Handbrake) || Held(BoostKey, DriveAction.Nitro) || Held(RepairKey, DriveAction.Repair);
+
+    // The shared bindings take a gamepad too, so the demo cars drive from one without the touch pad.
+    private bool Held(Key own, DriveAction shared) => sharedBindings ? KeyBindings.HeldOrPad(Input, shared) : Input.GetKey(own);
+
+    private bool Pressed(Key own, DriveAction shared) => sharedBindings ? KeyBindings.PressedOrPad(Input, shared) : Input.GetKeyDown(own);
 
     /// <summary>Left wins over right; each direction snaps to 0 when first pressed, then ramps.</summary>
     private void Steer(bool left, bool right, float dt)

@@ -68,8 +68,25 @@ internal static class VehicleFormulas
     }
 
     /// <summary>A speed as a whole number, halves to even ("37.5" shows "38", "36.5" shows "36").</summary>
-    public static string WholeNumber(float value) =>
-        MathF.Round(value, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+    public static string WholeNumber(float value) => Fixed(value, 0);
+
+    /// <summary>
+    /// A number with a fixed count of decimals, the same on every locale, and never "-0" or
+    /// "-0.00": a value that rounds to zero reads as zero.
+    /// </summary>
+    public static string Fixed(float value, int decimals)
+    {
+        if (!float.IsFinite(value))
+        {
+            return "0";
+        }
+        // Adding +0 turns a negative zero into a positive one.
+        float rounded = MathF.Round(value, decimals, MidpointRounding.ToEven) + 0f;
+        return rounded.ToString("F" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Engine revolutions as a player reads them: a whole number, never below zero.</summary>
+    public static string Rpm(float rpm) => WholeNumber(MathF.Max(0f, rpm));
 
     /// <summary>A number in its plain form, no fixed decimals, the same on every locale.</summary>
     public static string Plain(float value) => value.ToString(CultureInfo.InvariantCulture);

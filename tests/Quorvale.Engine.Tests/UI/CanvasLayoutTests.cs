@@ -17,9 +17,29 @@ public class CanvasLayoutTests
     public void A_canvas_scales_from_its_1920x1080_reference(int width, int height, float match, float scale, float canvasW, float canvasH)
     {
         using var rig = new UiRig(width, height);
+        rig.Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         rig.Canvas.MatchWidthOrHeight = match;
         rig.Ui.Layout();
 
+        Assert.Equal(scale, rig.Canvas.ScaleFactor, 3);
+        Assert.Equal(canvasW, rig.Canvas.Size.X, 0);
+        Assert.Equal(canvasH, rig.Canvas.Size.Y, 0);
+    }
+
+    // Expand (the factory's canvases): the canvas is never smaller than 1920x1080 in either
+    // direction, so a layout for the reference fits any window shape.
+    // Columns: screen width, height, scale, canvas width, canvas height.
+    [Theory]
+    [InlineData(1920, 1080, 1f, 1920f, 1080f)]
+    [InlineData(1280, 400, 0.3704f, 3456f, 1080f)]
+    [InlineData(800, 700, 0.4167f, 1920f, 1680f)]
+    [InlineData(2560, 1080, 1f, 2560f, 1080f)]
+    [InlineData(1024, 768, 0.5333f, 1920f, 1440f)]
+    public void An_expanding_canvas_holds_the_whole_reference(int width, int height, float scale, float canvasW, float canvasH)
+    {
+        using var rig = new UiRig(width, height);
+        Assert.Equal(CanvasScaleMode.Expand, rig.Canvas.ScaleMode);
+        rig.Ui.Layout();
         Assert.Equal(scale, rig.Canvas.ScaleFactor, 3);
         Assert.Equal(canvasW, rig.Canvas.Size.X, 0);
         Assert.Equal(canvasH, rig.Canvas.Size.Y, 0);

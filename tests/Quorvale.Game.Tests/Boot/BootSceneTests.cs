@@ -1,7 +1,9 @@
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.Scenes;
+using Quorvale.Game.Boot;
 using Quorvale.Game.Platform.Ads;
+using Quorvale.Game.Platform.Notice;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Tests.Support;
 
@@ -25,8 +27,9 @@ public sealed class BootSceneTests : IDisposable
             Assert.True(rig.Get("Boot Canvas/Policy Panel").ActiveSelf);
             Button proceed = rig.Get<Button>(Card + "/Continue");
             Assert.False(proceed.Interactable);
-            rig.Click(Card + "/Continue"); // not yet: nothing happens
+            rig.Click(Card + "/Continue"); // not yet: it says why, and goes nowhere
             Assert.True(rig.Get("Boot Canvas/Policy Panel").ActiveSelf);
+            Assert.Equal(Splash.TickFirst, Notice.Current(rig.Host)?.Value);
 
             rig.Click(Card + "/Agree Box");
             Assert.True(rig.Get(Card + "/Agree Box/Tick").ActiveSelf);
@@ -35,6 +38,10 @@ public sealed class BootSceneTests : IDisposable
             rig.Click(Card + "/Terms Of Use");
             Assert.Equal(new[] { "https://quorvale.example/privacy-policy", "https://quorvale.example/terms-of-use" },
                 rig.Host.UrlsOpened!.Opened.Select(u => u.ToString()));
+            // The address stays on screen to copy, in case no browser showed it.
+            Assert.Contains("https://quorvale.example/terms-of-use", Notice.Current(rig.Host)!.Value, StringComparison.Ordinal);
+            rig.Click(Notice.ObjectName + "/Strip/Copy");
+            Assert.Equal("https://quorvale.example/terms-of-use", rig.Host.Clipboard.GetText());
 
             rig.Click(Card + "/Continue");
             Assert.True(PrefManager.IsPolicyAccept);

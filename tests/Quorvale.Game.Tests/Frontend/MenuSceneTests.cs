@@ -131,18 +131,62 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(drive, _menu._DriveBtn!.ActiveSelf);
     }
 
+    // At home Escape asks whether to quit (the gear button opens the settings); on any other screen it is the back button.
     [Fact]
-    public void Escape_is_the_back_button_and_closes_the_exit_question_first()
+    public void Escape_asks_to_quit_at_home_closes_the_question_and_goes_back_elsewhere()
+    {
+        Escape();
+        Assert.True(Shown("Exit Panel"));
+        Assert.False(Shown("Setting Panel"));
+        Escape();
+        Assert.False(Shown("Exit Panel"));
+        Assert.False(_rig.Host.QuitRequested);
+
+        _rig.Click($"{Canvas}/Top Bar/Setting Back Button");
+        Assert.True(Shown("Setting Panel"));
+        Escape();
+        Assert.False(Shown("Setting Panel"));
+        Assert.False(Shown("Exit Panel"));
+
+        _rig.Click($"{Canvas}/Menu Panel/GARAGE");
+        Escape();
+        Assert.True(Shown("Menu Panel"));
+        Assert.False(Shown("Exit Panel"));
+    }
+
+    // The menu works without a pointer: a gamepad's d-pad shows a focus ring and moves it,
+    // A presses the focused button, B goes back.
+    [Fact]
+    public void A_gamepad_works_the_menu_with_a_visible_focus()
+    {
+        void Pad(Engine.Input.GamepadButton b)
+        {
+            _rig.Host.Script.HoldGamepad(b);
+            _rig.Host.Step();
+            _rig.Host.Script.ReleaseGamepad(b);
+            _rig.Host.Step();
+        }
+        Pad(Engine.Input.GamepadButton.DpadDown);
+        Assert.True(_rig.Ui.Navigation.Visible);
+        Assert.NotNull(_rig.Ui.Navigation.Focused);
+        for (int i = 0; i < 8; i++)
+        {
+            Pad(Engine.Input.GamepadButton.DpadDown); // down the right column to the bottom
+        }
+        Assert.Equal("Exit", _rig.Ui.Navigation.Focused?.Object.Name);
+        Pad(Engine.Input.GamepadButton.DpadLeft);
+        Assert.Equal("GARAGE", _rig.Ui.Navigation.Focused?.Object.Name);
+        Pad(Engine.Input.GamepadButton.South);
+        Assert.True(Shown("Garage Panel"));
+        Pad(Engine.Input.GamepadButton.East);
+        Assert.True(Shown("Menu Panel"));
+        Assert.False(Shown("Garage Panel"));
+    }
+
+    private void Escape()
     {
         _rig.Host.Script.TapKey(Engine.Input.Key.Escape, _rig.Host.FrameCount + 1);
         _rig.Host.RunFrames(2);
-        Assert.True(Shown("Setting Panel"));
-
-        _menu.ExitClick(true);
-        _rig.Host.Script.TapKey(Engine.Input.Key.Escape, _rig.Host.FrameCount + 1);
-        _rig.Host.RunFrames(2);
-        Assert.False(Shown("Exit Panel"));
-        Assert.True(Shown("Setting Panel"));
     }
 
     [Fact]
@@ -236,11 +280,15 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     // Menu interstitials need the ads service and the remote switch; the shipped remote file allows them.
+    // The desktop offers none unless the settings file turns them on (columns: remote switch, offered, shown).
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(0, false)]
-    public void Menu_interstitials_follow_the_remote_switch(int isShowAd, bool shown)
+    [InlineData(1, true, true)]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, false)]
+    public void Menu_interstitials_follow_the_remote_switch_and_the_settings_file(int isShowAd, bool offered, bool shown)
     {
+        Ads.Settings.InterstitialAvailable = offered;
+        _rig.Host.Step(); // an unloaded kind that is offered loads at the next frame
         PrefManager.IsShowAd = isShowAd;
         _rig.Click($"{Canvas}/Menu Panel/GARAGE");
         _rig.Click($"{Canvas}/Garage Panel/Upgrade");
@@ -250,6 +298,7 @@ public sealed class MenuSceneTests : IDisposable
     [Fact]
     public void Free_driving_stops_the_menu_music_shows_the_loading_screen_and_an_ad_then_loads_gameplay()
     {
+        Ads.Settings.InterstitialAvailable = true; // as the settings file can turn them on for testing
         _rig.Click($"{Canvas}/Menu Panel/FREE DRIVE");
         GlobalConstant.isLevelMode = true;
         _menu.Drive();
@@ -259,6 +308,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(_menu._Loading!.ActiveSelf);
         Assert.False(music.mySource!.IsPlaying);
         Assert.Equal(AdKind.Interstitial, Ads.Current!.Kind);
+        Ads.CloseAd();
         Assert.True(_rig.Host.RunUntil(() => _rig.Host.Scenes.ActiveSceneName == MenuManager.GamePlayScene, 20));
         Assert.NotNull(AudioManager.Instance); // the manager outlives the menu
     }

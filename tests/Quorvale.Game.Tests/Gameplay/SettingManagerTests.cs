@@ -67,26 +67,33 @@ public sealed class SettingManagerTests : IDisposable
         Assert.Equal(new[] { false, false, false, false, true }, s.Header.Select(t => t.controlBody!.ActiveSelf));
     }
 
-    // A stored quality of 3 with a hand-set shadow distance of 30: the next start shows and applies the preset's 100.
+    // A stored quality of 3 with a hand-set shadow distance of 30: the next start keeps and applies 30.
+    // The preset is written only when the player picks a level.
     [Fact]
-    public void Starting_resets_the_graphics_details_to_the_stored_quality_preset()
+    public void Starting_keeps_the_players_own_details_over_the_stored_quality_preset()
     {
         PrefManager.SettingGraphicQuality = 3;
+        PrefManager.SettingGraphicShadow = 0;
         PrefManager.SettingGraphicShadowDistance = 30f;
-        PrefManager.SettingCameraFar = 900f;
+        PrefManager.SettingCameraFar = 741.5f;
+        PrefManager.SettingFPS = 0;
         SettingsRig rig = Start(isGamePlay: true);
         GraphicSetting g = rig.Panel.GraphicSettings;
 
-        Assert.Equal(100f, PrefManager.SettingGraphicShadowDistance);
-        Assert.Equal("100.0", g.shadowDistanceText!.Value);
-        Assert.Equal(100f, _game.Host.Quality.ShadowDistance);
-        Assert.Equal(400f, PrefManager.SettingCameraFar);
+        Assert.Equal((3, 0, 30f, 741.5f, 0), (PrefManager.SettingGraphicQuality, PrefManager.SettingGraphicShadow, PrefManager.SettingGraphicShadowDistance, PrefManager.SettingCameraFar, PrefManager.SettingFPS));
+        Assert.Equal("30.0", g.shadowDistanceText!.Value);
+        Assert.Equal("741.5", g.cameraFarText!.Value);
+        Assert.Equal(30f, _game.Host.Quality.ShadowDistance);
         Assert.Equal(3, _game.Host.Quality.Level);
-        Assert.True(_game.Host.Quality.Shadows);
-        Assert.True(_game.Host.Quality.VSync);
-        Assert.True(g.batteryWarning!.ActiveSelf);
+        Assert.False(_game.Host.Quality.Shadows);
+        Assert.False(_game.Host.Quality.VSync);
+        Assert.False(g.batteryWarning!.ActiveSelf);
         Assert.Equal(new[] { SettingsRig.Uncheck, SettingsRig.Uncheck, SettingsRig.Uncheck, SettingsRig.Radio }, g.qualityLevel.Select(i => i.Sprite));
         Assert.Equal(1, rig.QualityEvents);
+
+        rig.Panel.GameQuality(3);
+        Assert.Equal((1, 100f, 400f, 1), (PrefManager.SettingGraphicShadow, PrefManager.SettingGraphicShadowDistance, PrefManager.SettingCameraFar, PrefManager.SettingFPS));
+        Assert.True(_game.Host.Quality.VSync);
     }
 
     // Columns: the level the host suggests for its renderer, the stored quality (null: never
@@ -214,6 +221,25 @@ public sealed class SettingManagerTests : IDisposable
         Assert.Equal("0.3", rig.Panel.musicSettings.musicVolumeText!.Value); // one decimal
         Assert.Equal(0.34f, audio.audioDatas.Single(d => d.ClipName == GameClips.MenuMusic).mySource!.Volume);
         Assert.Equal(0.34f, racing.MusicVolume);
+    }
+
+    // Effects volume scales the one-shot sounds (not the loops); master volume the whole mix.
+    [Fact]
+    public void Effects_volume_reaches_the_one_shots_and_master_volume_the_mix()
+    {
+        AudioManager audio = Audio();
+        SettingsRig rig = Start();
+        AudioData click = audio.audioDatas.Single(d => d.ClipName == GameClips.ButtonClick);
+        AudioData loop = audio.audioDatas.Single(d => d.ClipName == GameClips.MenuMusic);
+        float loopBefore = loop.mySource!.Volume;
+        rig.Panel.EffectsVolume(0.5f);
+        Assert.Equal(click.Volume * 0.5f, click.mySource!.Volume, 4);
+        Assert.Equal(loopBefore, loop.mySource.Volume);
+        rig.Panel.MasterVolume(0.2f);
+        Assert.Equal(0.2f, Engine.Audio.AudioMixer.For(_game.Host).MasterVolume);
+        Assert.Equal((0.5f, 0.2f), (DesktopPrefs.EffectsVolume, DesktopPrefs.MasterVolume));
+        rig.Panel.EffectsVolume(3f); // a value out of range is held to 0..1
+        Assert.Equal(1f, DesktopPrefs.EffectsVolume);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class AdBreakTests : IDisposable
         DesktopAdsService? ads = null;
         if (withService)
         {
-            ads = new DesktopAdsService(_game.Host);
+            ads = new DesktopAdsService(_game.Host, new AdsSettings { InterstitialAvailable = true });
             _game.Host.AddSystem(ads);
             ads.Initialize();
         }
@@ -78,7 +78,7 @@ public sealed class AdBreakTests : IDisposable
     [Fact]
     public void The_built_panel_counts_down_in_real_seconds_and_closes_after_the_ad()
     {
-        var ads = new DesktopAdsService(_game.Host);
+        var ads = new DesktopAdsService(_game.Host, new AdsSettings { InterstitialAvailable = true });
         _game.Host.AddSystem(ads);
         ads.Initialize();
         Canvas canvas = UiFactory.Canvas(_game.Host, "Canvas");

@@ -5,6 +5,7 @@ using Quorvale.Engine.UI;
 using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Monetization;
 using Quorvale.Game.Platform.Haptics;
+using Quorvale.Game.Platform.Notice;
 using Quorvale.Game.Platform.Share;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Tests.Support;
@@ -49,6 +50,7 @@ public sealed class MoreOptionTests : IDisposable
         Assert.Equal(cash, PrefManager.PlayerLocalMoney);
         _rig.Host.Advance(0.4f);
         Assert.Equal(cash + 8000, PrefManager.PlayerLocalMoney);
+        Assert.Equal("Gift received: +$8000 cash.", Notice.Current(_rig.Host)?.Value); // the cash arriving is announced
         Assert.Equal(1, _rig.Host.Store.GetInt(more.freeGift[0].GiftName));
         Assert.True(LooksPaid(more.freeGift[0]));
         Assert.False(LooksPaid(more.freeGift[1]));
@@ -61,6 +63,28 @@ public sealed class MoreOptionTests : IDisposable
         _rig!.Host.Advance(6.5f);
         Assert.Equal(cash + 8000, PrefManager.PlayerLocalMoney);
         Assert.Single(_rig.Host.UrlsOpened!.Opened); // the link still opens
+    }
+
+    // A link no browser can open shows its address with a copy button instead of doing nothing.
+    [Fact]
+    public void A_link_no_browser_opens_shows_its_address_to_copy()
+    {
+        _rig = new SceneRig(_profile.Open(), new HostOptions { UrlOpener = new NoBrowser() });
+        _rig.Load(MenuScene.Name);
+        MoreOption more = _rig.Host.FindObjectOfType<MoreOption>()!;
+        more.MoreGame();
+        string page = more.Links.DeveloperPage;
+        Assert.Equal(Notice.NoBrowser + "\n" + page, Notice.Current(_rig.Host)?.Value);
+        _rig.Click(Notice.ObjectName + "/Strip/Copy");
+        Assert.Equal(page, _rig.Host.Clipboard.GetText());
+        Assert.StartsWith(Notice.Copied, Notice.Current(_rig.Host)!.Value, StringComparison.Ordinal);
+        _rig.Host.Advance(Notice.Seconds + 0.5f);
+        Assert.Null(Notice.Current(_rig.Host));
+    }
+
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public bool Open(Uri address) => false;
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class DesktopAdsServiceTests : IDisposable
 
     private DesktopAdsService Service(AdsSettings? settings = null, bool initialize = true)
     {
-        var ads = new DesktopAdsService(_host, settings ?? new AdsSettings { InterstitialSeconds = 2, RewardedVideoSeconds = 3 });
+        var ads = new DesktopAdsService(_host, settings ?? new AdsSettings { InterstitialAvailable = true, InterstitialSeconds = 2, RewardedVideoSeconds = 3 });
         _host.AddSystem(ads);
         if (initialize)
         {
@@ -29,6 +29,48 @@ public sealed class DesktopAdsServiceTests : IDisposable
         var second = new DesktopAdsService(_host);
         Assert.True(second.UserConsentWasSet);
         Assert.False(second.ConsentGranted);
+    }
+
+    // There is no ad network on the desktop: out of the box, and with the shipped settings file,
+    // an interstitial is "no fill" while a rewarded video (which the player asks for) still plays.
+    [Fact]
+    public void No_interstitial_shows_by_default_or_with_the_shipped_settings_file()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, Quorvale.Game.Content.Settings.GameSettings.RelativePath);
+        Assert.True(File.Exists(shipped), shipped);
+        foreach (AdsSettings settings in new[] { new AdsSettings(), Quorvale.Game.Content.Settings.GameSettings.Load(shipped).Ads, Quorvale.Game.Content.Settings.GameSettings.BuiltIn().Ads })
+        {
+            using var host = new HeadlessHost();
+            var ads = new DesktopAdsService(host, settings);
+            host.AddSystem(ads);
+            ads.Initialize();
+            host.RunFrames(5);
+            Assert.False(ads.IsInterstitialAvailable());
+            ads.ShowInterstitial();
+            Assert.Null(ads.Current);
+            Assert.True(ads.IsRewardedVideoAvailable());
+        }
+    }
+
+    // Escape closes the placeholder like its close button; a rewarded video closed early pays nothing.
+    [Fact]
+    public void Escape_closes_a_rewarded_video_as_not_completed()
+    {
+        var script = new Quorvale.Engine.Input.ScriptedInput();
+        using var host = new HeadlessHost(new HostOptions { Input = script });
+        var ads = new DesktopAdsService(host);
+        host.AddSystem(ads);
+        _ = new AdPlaceholderView(host, ads);
+        ads.Initialize();
+        var results = new List<bool>();
+        ads.ShowRewardedVideo(results.Add);
+        host.RunFrames(3);
+        Assert.NotNull(host.Find(AdPlaceholderView.ObjectName));
+        script.TapKey(Quorvale.Engine.Input.Key.Escape, host.FrameCount + 1);
+        host.RunFrames(3);
+        Assert.Equal(new[] { false }, results);
+        Assert.Null(ads.Current);
+        Assert.Null(host.Find(AdPlaceholderView.ObjectName));
     }
 
     [Fact]
@@ -90,7 +132,7 @@ public sealed class DesktopAdsServiceTests : IDisposable
     [Fact]
     public void An_unavailable_rewarded_video_reports_not_completed_on_the_next_frame_not_inside_the_call()
     {
-        DesktopAdsService ads = Service(new AdsSettings { RewardedVideoAvailable = false });
+        DesktopAdsService ads = Service(new AdsSettings { InterstitialAvailable = true, RewardedVideoAvailable = false });
         var results = new List<bool>();
         ads.ShowRewardedVideo(results.Add);
         Assert.Empty(results);
@@ -110,7 +152,7 @@ public sealed class DesktopAdsServiceTests : IDisposable
         int filled = 0;
         for (int i = 0; i < 200; i++)
         {
-            var ads = new DesktopAdsService(_host, new AdsSettings { FillRate = fillRate });
+            var ads = new DesktopAdsService(_host, new AdsSettings { InterstitialAvailable = true, FillRate = fillRate });
             ads.Initialize();
             filled += ads.IsInterstitialAvailable() ? 1 : 0;
         }
@@ -120,7 +162,7 @@ public sealed class DesktopAdsServiceTests : IDisposable
     [Fact]
     public void An_unfilled_ad_tries_again_after_the_retry_time()
     {
-        var settings = new AdsSettings { FillRate = 0, RetrySeconds = 1 };
+        var settings = new AdsSettings { InterstitialAvailable = true, FillRate = 0, RetrySeconds = 1 };
         DesktopAdsService ads = Service(settings);
         Assert.False(ads.IsInterstitialAvailable());
         settings.FillRate = 1;

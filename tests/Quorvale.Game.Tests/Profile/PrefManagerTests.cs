@@ -35,7 +35,7 @@ public sealed class PrefManagerTests
         { "SettingGraphicShadow", "SettingGraphicShadow", 0, 1 },
         { "SettingGraphicShadowDistance", "SettingGraphicShadowDistance", 70f, 120f },
         { "SettingCameraFar", "SettingCameraFar", 300f, 650f },
-        { "SettingFPS", "SettingFPS", 0, 1 },
+        { "SettingFPS", "SettingFPS", 1, 0 }, // vertical sync on by default
         { "SettingCarControll", "SettingCarControll", 1, 3 },
         { "SettingSteeringSensitivity", "SettingSteeringSensitivity", 5f, 2.5f },
         { "SettingCarAccelerateType", "SettingCarAccelerateType", 0, 1 },

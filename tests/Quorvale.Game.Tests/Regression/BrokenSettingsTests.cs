@@ -40,7 +40,7 @@ public sealed class BrokenSettingsTests : IDisposable
         { "dailyRewards[7] = {\"unit\": \"$\", \"reward\": 1}", "\"dailyRewards\" lists 8 prizes", s => SamePrizes(s) },
         { "ads.fillRate = 2", "\"ads.fillRate\" is 2, outside 0 to 1", s => s.Ads.FillRate == Shipped.Ads.FillRate },
         { "ads.retrySeconds = -1", "\"ads.retrySeconds\" is -1", s => s.Ads.RetrySeconds == Shipped.Ads.RetrySeconds },
-        { "ads.interstitialAvailable = 1", "\"ads.interstitialAvailable\" is a number, not true or false", s => s.Ads.InterstitialAvailable },
+        { "ads.interstitialAvailable = 1", "\"ads.interstitialAvailable\" is a number, not true or false", s => s.Ads.InterstitialAvailable == Shipped.Ads.InterstitialAvailable },
         { "-ads", "\"ads\" is missing", s => s.Ads.InterstitialSeconds == Shipped.Ads.InterstitialSeconds },
         { "links = 5", "\"links\" is a number, not an object", s => s.Links.PrivacyPolicy == Shipped.Links.PrivacyPolicy },
         { "links.privacyPolicy = \"javascript:alert(1)\"", "\"links.privacyPolicy\" is \"javascript:alert(1)\", not an http or https address", s => s.Links.PrivacyPolicy == Shipped.Links.PrivacyPolicy },

@@ -77,11 +77,11 @@ public sealed class VehicleDemoResetAndShiftTests
         host.Advance(1f);
         for (int i = 1; i <= 3; i++)
         {
-            host.Script.TapKey(Key.RightShift, host.FrameCount + 1);
+            host.Script.TapKey(Key.E, host.FrameCount + 1); // the shared shift-up key, as in every driving scene
             host.Advance(0.6f);
             Assert.Equal(i, car.m_currentGear);
         }
-        host.Script.TapKey(Key.LeftShift, host.FrameCount + 1);
+        host.Script.TapKey(Key.Q, host.FrameCount + 1);
         host.Advance(0.6f);
         Assert.Equal(2, car.m_currentGear);
     }

@@ -78,21 +78,36 @@ public class GaugeTests
         Assert.Equal("R", label.Value);
     }
 
-    [Fact]
-    public void RpmBoostAndKmhShowTheirNumbersPlainly()
+    // Rpm reads as a whole number, never negative and never "-0" (columns: engine rpm, text shown).
+    [Theory]
+    [InlineData(1234.5f, "1234")]
+    [InlineData(6360.886f, "6361")]
+    [InlineData(-0.2f, "0")]
+    [InlineData(-150f, "0")]
+    public void RpmShowsAsAWholeNumberAndBoostAsAShare(float engineRpm, string shown)
     {
         using var host = VehicleWorld.NewHost();
         (VehicleControl car, ShowCarStats rpm, Text rpmLabel) = StillCar(host, StatMode.EngineRPM);
-        car.m_engineRPM = 1234.5f;
+        car.m_engineRPM = engineRpm;
         Slider bar = host.CreateObject("Bar").AddComponent<Slider>();
         ShowCarStats boost = bar.Object.AddComponent<ShowCarStats>();
         boost.statType = StatMode.BoostLeft;
         boost.boostBar = bar;
         car.boostLeft = 37f;
         host.RunFrame(0.02f);
-        Assert.Equal("1234.5", rpmLabel.Value);
+        Assert.Equal(shown, rpmLabel.Value);
         Assert.Equal(0.37f, bar.Value, 5);
     }
+
+    // Fixed decimals never read "-0.00" for a hair below zero.
+    [Theory]
+    [InlineData(-0.001f, 2, "0.00")]
+    [InlineData(-0.4f, 0, "0")]
+    [InlineData(-0.5f, 0, "0")]
+    [InlineData(-0.25f, 2, "-0.25")]
+    [InlineData(float.NaN, 2, "0")]
+    public void Fixed_numbers_have_no_negative_zero(float value, int decimals, string text) =>
+        Assert.Equal(text, VehicleFormulas.Fixed(value, decimals));
 
     [Fact]
     public void TheTachometerNeedleRunsClockwiseFrom30DegreesAtTwoThirdsOfIdle()

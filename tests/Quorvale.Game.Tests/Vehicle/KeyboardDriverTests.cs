@@ -82,18 +82,25 @@ public class KeyboardDriverTests
         Assert.Equal(1f / 3f, rig.Car.throttle, 4);
     }
 
+    // The on-screen pad is an addition: with it on, a held driving key still drives, and
+    // with no key held the keyboard driver leaves the car to the pad.
     [Fact]
-    public void OnMobileControlTheKeyboardDriverIssuesNothing()
+    public void OnMobileControlTheKeyboardStillDrivesWhileAKeyIsHeld()
     {
         (VehicleRig rig, VehicleControlInput input) = Keyboard();
         using var host = rig.Host;
         input.ControlType = Controls.Mobile;
+        rig.Seconds(0.5f);
+        Assert.Equal(0f, input.throttle);
+        Assert.False(input.KeyboardInUse());
+
         host.Script.Hold(Key.Up);
         host.Script.Hold(Key.Left);
         rig.Seconds(1f);
-        Assert.Equal(0f, rig.Car.throttle);
-        Assert.Equal(0f, input.steering);
-        Assert.True(rig.Speed < 0.1f);
+        Assert.True(input.KeyboardInUse());
+        Assert.True(rig.Car.throttle > 0f);
+        Assert.True(input.steering < 0f);
+        Assert.True(rig.Speed > 0.5f);
     }
 
     [Fact]

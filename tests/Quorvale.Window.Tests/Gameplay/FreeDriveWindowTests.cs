@@ -105,11 +105,11 @@ public class FreeDriveWindowTests
         Assert.True(s.RunUntil(() => s.Host.Scenes.ActiveSceneName == GamePlayScene.SceneName, 900), "the city never loaded");
         s.Run(40);
 
-        // Leaving the menu asked for an interstitial; it covers the city, with the car held, until closed.
-        s.Shot("freedrive-0-load-ad.png");
-        Assert.True(CarControllerManager.Find(s.Host)!.ControlsLocked, "the car is held under the ad");
-        s.Click(AdPlaceholderView.ObjectName + "/Backdrop/Close", settleFrames: 10);
-        Assert.False(CarControllerManager.Find(s.Host)!.ControlsLocked);
+        // Leaving the menu asked for an interstitial; the desktop has none by default ("no fill"),
+        // so the city comes straight up with the car free to drive.
+        s.Shot("freedrive-0-load.png");
+        Assert.Null(s.Host.GetSystem<DesktopAdsService>()!.Current);
+        Assert.False(CarControllerManager.Find(s.Host)!.ControlsLocked, "the car is free: no ad covers the city");
 
         GameManager manager = Assert.IsType<GameManager>(GameManager.Instance);
         SceneObject car = manager.PlayerCar!;
@@ -148,7 +148,7 @@ public class FreeDriveWindowTests
         Assert.True(car.GetComponent<Engine.Physics.RigidBody>()!.Velocity.Length() < 1.5f, "the brake holds the car behind the panel");
         Assert.True(Vector3.Distance(heldAt, car.Transform.Position) < 1.5f);
 
-        // Photographed on the frame the click lands, before the load's interstitial covers it.
+        // Photographed on the frame the click lands (the load asks for an interstitial, which the desktop does not fill).
         s.Script.Click(s.Rect(GamePlayScreens.CanvasName + "/Pause Panel/Card/Home").Center, s.Host.FrameCount + 1);
         s.Run(2);
         FrameCapture loading = s.Shot("freedrive-4-loading.png");
@@ -157,8 +157,8 @@ public class FreeDriveWindowTests
         Assert.True(Bright(loading, s.Rect(GamePlayScreens.CanvasName + "/Loading Panel/Title")) > 300, "LOADING... text");
         Assert.True(s.RunUntil(() => s.Host.Scenes.ActiveSceneName == MenuScene.Name, 900), "home never loaded the menu");
         s.Run(10);
-        // The way home asked for an interstitial too.
-        s.Click(AdPlaceholderView.ObjectName + "/Backdrop/Close", settleFrames: 10);
+        // The way home asked for an interstitial too: none by default.
+        Assert.Null(s.Host.GetSystem<DesktopAdsService>()!.Current);
         FrameCapture home = s.Shot("freedrive-5-home.png");
         Assert.True(CountNear(home, s.Rect("Menu Canvas/Menu Panel/FREE DRIVE"), MenuUi.Primary, 10) > 1000, "the menu's FREE DRIVE button");
         Assert.False(CarControllerManager.Find(s.Host)?.ControlsLocked ?? false);

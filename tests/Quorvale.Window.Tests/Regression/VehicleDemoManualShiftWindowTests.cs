@@ -9,9 +9,9 @@ using Quorvale.Game.Vehicle;
 
 namespace Quorvale.Window.Tests.Regression;
 
-// Fixed fault: in the vehicle demo's window, with the manual gearbox chosen, Right and Left
-// Shift did nothing. A press lasts one drawn frame, and frames without a physics step in
-// them lost it.
+// Fixed fault: in the vehicle demo's window, with the manual gearbox chosen, the shift keys
+// did nothing. A press lasts one drawn frame, and frames without a physics step in them
+// lost it. (The demo now uses the shared driving keys: E shifts up, Q down.)
 public class VehicleDemoManualShiftWindowTests
 {
     private const float Frame = 1f / 60f;
@@ -36,15 +36,15 @@ public class VehicleDemoManualShiftWindowTests
         Run(host, 60);
         for (int gear = 1; gear <= 4; gear++)
         {
-            input.Hold(Key.RightShift);
+            input.Hold(Key.E);
             Run(host, 1);
-            input.Release(Key.RightShift);
+            input.Release(Key.E);
             Run(host, 30);
             Assert.Equal(gear, car.m_currentGear);
         }
-        input.Hold(Key.LeftShift);
+        input.Hold(Key.Q);
         Run(host, 1);
-        input.Release(Key.LeftShift);
+        input.Release(Key.Q);
         Run(host, 30);
         Assert.Equal(3, car.m_currentGear);
     }

@@ -33,10 +33,10 @@ public class BackBufferWindowTests
             backBuffer.SavePng(Artifacts.ScreenshotPath($"back-buffer-cube-level{level}.png"));
 
             Assert.Equal((offScreen.Width, offScreen.Height), (backBuffer.Width, backBuffer.Height));
-            // The frame-rate readout's digits may change between the two; everything else matches.
-            int different = Pixels.CountDifferent(backBuffer, 0, 80, backBuffer.Width, backBuffer.Height - 80, offScreen);
+            // The frame-rate readout's digits (bottom-left) may change between the two; everything else matches.
+            int different = Pixels.CountDifferent(backBuffer, 0, 0, backBuffer.Width, backBuffer.Height - 80, offScreen);
             Assert.True(different < 50, $"level {level}: {different} pixels differ");
-            Assert.True(Pixels.CountBright(backBuffer, 8, 8, 200, 36) > 50, "the frame-rate readout drawn last is in the kept frame");
+            Assert.True(Pixels.CountBright(backBuffer, 8, backBuffer.Height - 72, 200, 64) > 50, "the frame-rate readout drawn last is in the kept frame");
             Pixel cube = backBuffer.GetPixel(Center(scene).X, Center(scene).Y);
             Assert.True(cube.R > 150 && cube.G < 90, $"level {level}: the lit cube face in the middle, not upside down: {cube}");
         }

@@ -22,6 +22,7 @@ public static class BootScene
     {
         GameSettings settings = GameSettings.Default;
         Canvas canvas = UiFactory.Canvas(scene, "Boot Canvas");
+        canvas.Navigable = true;
         MenuUi.Screen(canvas, "Background", MenuUi.Backdrop);
         Text name = MenuUi.Title(canvas, "QUORVALE", 300f, 150f);
         name.Colour = MenuUi.Accent;
@@ -50,6 +51,11 @@ public static class BootScene
 
         Button proceed = MenuUi.Button(card, "Continue", "CONTINUE", MenuUi.BottomCentre, new Vector2(0f, -50f), new Vector2(460f, 100f), splash.Continue, MenuUi.Good);
         proceed.Interactable = false;
+        // Over the dimmed button while it cannot be pressed, so a press there says why.
+        Image blocker = UiFactory.Panel(card, "Continue Blocker", Colour.Clear, new Vector2(460f, 100f));
+        blocker.RectTransform.Place(MenuUi.BottomCentre, new Vector2(0f, -50f), new Vector2(460f, 100f));
+        blocker.Object.AddComponent<Button>().OnClick.Add(splash.ContinueRefused);
+        splash.continueBlocker = blocker.Object;
         Button box = MenuUi.Button(card, "Agree Box", "", MenuUi.TopCentre, new Vector2(-230f, 425f), new Vector2(68f, 68f), () => splash.IAgree(proceed), new Colour(0.94f, 0.95f, 0.97f));
         Image tickMark = UiFactory.Panel(box, "Tick", MenuUi.Primary, Vector2.Zero);
         tickMark.Sprite = MenuSprites.Tick;

@@ -66,9 +66,13 @@ public static class GarageLayout
         garage.buySelectText = action.Object.GetComponentInChildren<Text>();
         garage.buySelectText!.Bold = true;
 
-        MenuUi.Button(page, "Upgrade", "UPGRADE", MenuUi.BottomCentre, new Vector2(-440f, -60f), new Vector2(380f, 110f), menu.UpgradeVehicle, MenuUi.CardColour);
-        MenuUi.Button(page, "Customize", "CUSTOMIZE", MenuUi.BottomCentre, new Vector2(0f, -60f), new Vector2(380f, 110f), menu.CustomizeVehicle, MenuUi.CardColour);
-        Button drive = MenuUi.Button(page, "Drive", "DRIVE", MenuUi.BottomCentre, new Vector2(440f, -60f), new Vector2(380f, 110f), menu.Drive, MenuUi.Good);
+        var size = new Vector2(380f, 110f);
+        Button upgrade = MenuUi.Button(page, "Upgrade", "UPGRADE", MenuUi.BottomCentre, new Vector2(-440f, -60f), size, menu.UpgradeVehicle, MenuUi.CardColour);
+        Button customize = MenuUi.Button(page, "Customize", "CUSTOMIZE", MenuUi.BottomCentre, new Vector2(0f, -60f), size, menu.CustomizeVehicle, MenuUi.CardColour);
+        Button drive = MenuUi.Button(page, "Drive", "DRIVE", MenuUi.BottomCentre, new Vector2(440f, -60f), size, menu.Drive, MenuUi.Good);
+        // The row centres what it shows: with DRIVE hidden, the other two close up in the middle.
+        RowCentring row = page.Object.AddComponent<RowCentring>();
+        row.Items.AddRange(new[] { upgrade.RectTransform, customize.RectTransform, drive.RectTransform });
         menu._DriveBtn = drive.Object;
         menu._GaragePanel = page.Object;
         page.Object.SetActive(false);

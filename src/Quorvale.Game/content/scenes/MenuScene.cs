@@ -58,6 +58,7 @@ public static class MenuScene
         // No backdrop over the whole canvas: the garage stage is the menu's background, and
         // each page that needs one brings its own.
         Canvas canvas = UiFactory.Canvas(scene, "Menu Canvas");
+        canvas.Navigable = true; // a gamepad or the keys move a visible focus through the menu
         var pages = new UiPadding(0f, TopBarHeight, 0f, 0f);
 
         // The daily-rewards panel is drawn over the pages, so it is made later; the home button finds it then.

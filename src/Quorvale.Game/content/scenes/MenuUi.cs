@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
+using Quorvale.Game.Language;
 
 namespace Quorvale.Game.Content.Scenes;
 
@@ -8,7 +9,8 @@ namespace Quorvale.Game.Content.Scenes;
 /// The front end's look and the handful of widget rows its screens are made of, over
 /// the UI toolkit's factory: full-screen pages, titles, buttons placed by anchor,
 /// choice rows whose outlines mark the chosen option, slider rows with a value text
-/// and tick rows. Positions are canvas units of the 1920x1080 reference, y down.
+/// and tick rows. Positions are canvas units of the 1920x1080 reference, y down. Every
+/// text made here is marked for translation (<see cref="Localized"/>).
 /// </summary>
 public static class MenuUi
 {
@@ -54,21 +56,27 @@ public static class MenuUi
     {
         Text title = UiFactory.Label(parent, "Title", text, size, TextAnchor.MiddleCenter, Colour.White, new Vector2(1400f, size * 1.4f));
         title.Bold = true;
+        title.FitWords = true;
         title.RectTransform.Place(TopCentre, new Vector2(0f, y), title.RectTransform.SizeDelta);
-        return title;
+        return Localized.Mark(title);
     }
 
     public static Text Label(Component parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 34f, TextAnchor alignment = TextAnchor.MiddleLeft, Colour? colour = null)
     {
         Text label = UiFactory.Label(parent, name, text, fontSize, alignment, colour ?? Colour.White, size);
+        label.FitWords = true;
         label.RectTransform.Place(anchor, position, size);
-        return label;
+        return Localized.Mark(label);
     }
 
     public static Button Button(Component parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Action? onClick = null, Colour? colour = null)
     {
         Button button = UiFactory.Button(parent, name, label, size, onClick, colour);
         button.RectTransform.Place(anchor, position, size);
+        if (button.Object.Transform.Children.Count > 0 && button.Object.Transform.Children[0].Object.GetComponent<Text>() is Text text)
+        {
+            Localized.Mark(text);
+        }
         return button;
     }
 

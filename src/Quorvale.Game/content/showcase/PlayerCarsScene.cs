@@ -8,6 +8,7 @@ using Quorvale.Game.Content.Roster;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Platform.CarController;
 using Quorvale.Game.Stunts;
+using Quorvale.Game.Content.Scenes;
 
 namespace Quorvale.Game.Content.Showcase;
 
@@ -63,6 +64,7 @@ public static class PlayerCarsScene
         kicker.AddComponent<MeshCollider>().SetMesh(ramp.Vertices, ramp.Triangles);
 
         UIManager ui = StuntScreen(scene);
+        PauseMenuLayout.Add(scene, PauseMenuLayout.AllActions);
 
         // The roster parked in a row along the left of the road, facing it, hazards on.
         IReadOnlyList<Template> cars = PlayerCars.All;

@@ -6,14 +6,17 @@ using Quorvale.Engine.Rendering.Geometry;
 using Quorvale.Game.Content.Showcase.Physics;
 using Quorvale.Game.Content.Vehicles;
 using Quorvale.Game.Vehicle;
+using Quorvale.Game.Content.Scenes;
+using Quorvale.Game.Platform.CarController;
 
 namespace Quorvale.Game.Content.Showcase;
 
 /// <summary>
 /// The "VehicleShowroom" scene (run with --scene VehicleShowroom): the eleven demo vehicles
 /// parked in a row on a wide apron, with the Sport out in front under a chase view and
-/// driven from the keyboard (arrows, space for the handbrake, left control for nitro, tab
-/// to flip, backspace to repair), so a person can look at every body and feel the model.
+/// driven with the game's shared keys (WASD or arrows, space for the handbrake, left shift
+/// for nitro, R to flip, T to repair; F1 lists them), so a person can look at every body and
+/// feel the model.
 /// </summary>
 public static class VehicleShowroom
 {
@@ -56,7 +59,7 @@ public static class VehicleShowroom
             SceneObject car = scene.Host.Instantiate(template, position, Quaternion.Identity, scene: scene);
             if (isDriven)
             {
-                car.AddComponent<VehicleControlInput>();
+                car.AddComponent<VehicleControlInput>().sharedBindings = true;
                 driven = car;
             }
             Bay(scene, paint, line, x);
@@ -74,6 +77,11 @@ public static class VehicleShowroom
         follow.Target = driven?.Transform;
         follow.Distance = 9f;
         follow.Height = 3.5f;
+        PauseMenuLayout.Add(scene, new[]
+        {
+            DriveAction.Throttle, DriveAction.Brake, DriveAction.SteerLeft, DriveAction.SteerRight, DriveAction.Handbrake,
+            DriveAction.Nitro, DriveAction.ShiftUp, DriveAction.ShiftDown, DriveAction.Reset, DriveAction.Repair,
+        });
     }
 
     private static void Bay(Scene scene, Material paint, Mesh line, float x)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
+using Quorvale.Engine.Input;
 using Quorvale.Engine.UI;
 
 namespace Quorvale.Game.Platform.Ads;
@@ -35,13 +36,15 @@ public sealed class AdPlaceholderView
         Hide();
         SceneObject root = _host.Scenes.Survivors.CreateObject(ObjectName);
         Canvas canvas = root.AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+        canvas.Navigable = true;
         canvas.SortOrder = SortOrder;
         Image backdrop = UiFactory.Panel(canvas, "Backdrop", new Colour(0.02f, 0.02f, 0.04f, 0.97f), Vector2.Zero);
         backdrop.RectTransform.Stretch();
         bool rewarded = ad.Kind == AdKind.RewardedVideo;
         Text title = UiFactory.Label(backdrop, "Title", rewarded ? "REWARDED VIDEO" : "ADVERTISEMENT", 72f, TextAnchor.MiddleCenter, new Colour(0.96f, 0.62f, 0.1f), new Vector2(1400f, 110f));
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(1400f, 110f));
-        Text note = UiFactory.Label(backdrop, "Note", rewarded ? "Watch to the end to earn the reward; closing now gives nothing." : "An ad would play here.", 40f, TextAnchor.MiddleCenter, Colour.White, new Vector2(1400f, 60f));
+        Text note = UiFactory.Label(backdrop, "Note", rewarded ? "Watch to the end to earn the reward; closing now (Esc) gives nothing." : "An ad would play here. Esc closes it.", 40f, TextAnchor.MiddleCenter, Colour.White, new Vector2(1400f, 60f));
         note.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1400f, 60f));
         _countdown = UiFactory.Label(backdrop, "Countdown", "", 140f, TextAnchor.MiddleCenter, Colour.White, new Vector2(400f, 180f));
         _countdown.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(400f, 180f));
@@ -75,6 +78,15 @@ public sealed class AdPlaceholderView
     {
         public AdPlaceholderView? View;
 
-        protected override void OnFrame() => View?.Update();
+        protected override void OnFrame()
+        {
+            // Escape closes the ad like its close button: a rewarded video closed early pays nothing.
+            if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))
+            {
+                View?._ads.CloseAd();
+                return;
+            }
+            View?.Update();
+        }
     }
 }

@@ -7,7 +7,11 @@ namespace Quorvale.Game.Platform.Ads;
 /// </summary>
 public sealed class AdsSettings
 {
-    public bool InterstitialAvailable { get; set; } = true;
+    /// <summary>
+    /// Off by default: the desktop has no ad network, so an interstitial is always "no fill"
+    /// (which every flow already handles). Turned on in the settings file to test the flows with one.
+    /// </summary>
+    public bool InterstitialAvailable { get; set; }
 
     public bool RewardedVideoAvailable { get; set; } = true;
 

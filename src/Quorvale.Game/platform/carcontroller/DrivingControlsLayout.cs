@@ -134,8 +134,9 @@ public static class DrivingControlsLayout
         button.TargetGraphic = image;
         Text text = UiFactory.Label(image, "Label", label, Math.Min(44f, size.Y * 0.32f), TextAnchor.MiddleCenter);
         text.Bold = true;
+        text.FitWords = true;
         text.RaycastTarget = false;
-        text.RectTransform.Stretch();
+        text.RectTransform.Stretch(new UiPadding(6f, 0f, 6f, 0f));
         return button;
     }
 }

@@ -11,7 +11,7 @@ namespace Quorvale.Game.Platform.CarController;
 /// and repair keys act on the scene's player car and camera directly.
 /// <para>Keyboard steering is speed-sensitive: the keys ramp the steering more slowly the
 /// faster the car goes (the car controller also holds full lock to what the tyres can take).</para>
-/// <para>Keys: W/Up throttle, S/Down brake, A/D or Left/Right steer, Space handbrake, Left
+/// <para>Keys (<see cref="KeyBindings"/>, rebindable, by default): W/Up throttle, S/Down brake, A/D or Left/Right steer, Space handbrake, Left
 /// Shift boost, E/Q shift up/down, N neutral, C camera, R reset, T repair. Gamepad: right
 /// and left triggers, left stick, South handbrake, East boost, bumpers shift, North camera,
 /// West reset.</para>
@@ -68,14 +68,14 @@ public sealed class DrivingInput : IHostSystem
         float dt = host.Time.UnscaledDeltaTime;
         var inputs = new CarControllerInputs();
 
-        bool throttleKey = input.GetKey(Key.W) || input.GetKey(Key.Up);
-        bool brakeKey = input.GetKey(Key.S) || input.GetKey(Key.Down);
+        bool throttleKey = KeyBindings.Held(input, DriveAction.Throttle);
+        bool brakeKey = KeyBindings.Held(input, DriveAction.Brake);
         inputs.Throttle = Math.Max(throttleKey ? 1f : 0f, input.RightTrigger);
         inputs.Brake = Math.Max(brakeKey ? 1f : 0f, input.LeftTrigger);
-        inputs.Handbrake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.South) ? 1f : 0f;
-        inputs.Boost = input.GetKey(Key.LeftShift) || input.GetGamepadButton(GamepadButton.East);
+        inputs.Handbrake = KeyBindings.Held(input, DriveAction.Handbrake) || input.GetGamepadButton(GamepadButton.South) ? 1f : 0f;
+        inputs.Boost = KeyBindings.Held(input, DriveAction.Nitro) || input.GetGamepadButton(GamepadButton.East);
 
-        float target = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
+        float target = (KeyBindings.Held(input, DriveAction.SteerRight) ? 1f : 0f) - (KeyBindings.Held(input, DriveAction.SteerLeft) ? 1f : 0f);
         if (target != 0f && _keySteer != 0f && MathF.Sign(target) != MathF.Sign(_keySteer))
         {
             // The other key swings the steering through the centre at once, so a tap one way
@@ -113,28 +113,28 @@ public sealed class DrivingInput : IHostSystem
         CarController? car = manager?.ActivePlayerVehicle;
         if (car is { CanControl: true })
         {
-            if (input.GetKeyDown(Key.E) || input.GetGamepadButtonDown(GamepadButton.RightBumper))
+            if (KeyBindings.Pressed(input, DriveAction.ShiftUp) || input.GetGamepadButtonDown(GamepadButton.RightBumper))
             {
                 car.GearShiftUp();
             }
-            if (input.GetKeyDown(Key.Q) || input.GetGamepadButtonDown(GamepadButton.LeftBumper))
+            if (KeyBindings.Pressed(input, DriveAction.ShiftDown) || input.GetGamepadButtonDown(GamepadButton.LeftBumper))
             {
                 car.GearShiftDown();
             }
-            if (input.GetKeyDown(Key.N))
+            if (KeyBindings.Pressed(input, DriveAction.Neutral))
             {
                 car.NGear = !car.NGear;
             }
-            if (input.GetKeyDown(Key.R) || input.GetGamepadButtonDown(GamepadButton.West))
+            if (KeyBindings.Pressed(input, DriveAction.Reset) || input.GetGamepadButtonDown(GamepadButton.West))
             {
                 car.ResetCar();
             }
-            if (input.GetKeyDown(Key.T))
+            if (KeyBindings.Pressed(input, DriveAction.Repair))
             {
                 car.Repair();
             }
         }
-        if (input.GetKeyDown(Key.C) || input.GetGamepadButtonDown(GamepadButton.North))
+        if (KeyBindings.Pressed(input, DriveAction.Camera) || input.GetGamepadButtonDown(GamepadButton.North))
         {
             manager?.ActivePlayerCamera?.ChangeCamera();
         }

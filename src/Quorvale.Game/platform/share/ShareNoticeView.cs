@@ -31,6 +31,7 @@ public sealed class ShareNoticeView
         }
         SceneObject root = _host.Scenes.Survivors.CreateObject(ObjectName);
         Canvas canvas = root.AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         canvas.SortOrder = 9_000;
         Image strip = UiFactory.Panel(canvas, "Strip", new Colour(0.05f, 0.06f, 0.09f, 0.92f), new Vector2(1400f, 110f), 20f);
         strip.RaycastTarget = false;

@@ -7,6 +7,8 @@ using Quorvale.Game.Content.Audio;
 using Quorvale.Game.Content.Vehicles;
 using Quorvale.Game.Stunts;
 using Quorvale.Game.Vehicle;
+using Quorvale.Game.Content.Scenes;
+using Quorvale.Game.Platform.CarController;
 
 namespace Quorvale.Game.Content.Showcase.Demo;
 
@@ -67,7 +69,7 @@ public static class VehicleDemo
         {
             SceneObject car = host.Instantiate(DemoVehicles.Load(order[i])!, ParkingSpot(i), Quaternion.Identity, scene: scene);
             car.Tag = PlayerTag;
-            car.AddComponent<VehicleControlInput>();
+            car.AddComponent<VehicleControlInput>().sharedBindings = true;
             AddSkidMarks(car);
             vehicles[i] = car;
         }
@@ -92,6 +94,11 @@ public static class VehicleDemo
         spawner.Tachometer = panel.Tachometer;
         spawner.stuntTextSetup = panel.Stats;
         panel.TouchControls.OnValueChanged.Add(on => UseTouchControls(spawner, on));
+        PauseMenuLayout.Add(scene, new[]
+        {
+            DriveAction.Throttle, DriveAction.Brake, DriveAction.SteerLeft, DriveAction.SteerRight, DriveAction.Handbrake,
+            DriveAction.Nitro, DriveAction.ShiftUp, DriveAction.ShiftDown, DriveAction.Reset, DriveAction.Repair, DriveAction.Camera,
+        }, ("V / N / B", "Look left / right / back"));
     }
 
     /// <summary>Hands the demo vehicles to the on-screen pad (or back to the keyboard) and shows the matching gauges.</summary>
@@ -140,6 +147,7 @@ public static class VehicleDemo
         CameraSwitch swap = chase.AddComponent<CameraSwitch>();
         swap.cam1 = near;
         swap.cam2 = far;
+        swap.sharedBinding = true;
         return (overview, chase);
     }
 

@@ -4,6 +4,8 @@ using Quorvale.Engine.Physics;
 using Quorvale.Engine.Rendering;
 using Quorvale.Engine.Rendering.Geometry;
 using Quorvale.Engine.UI;
+using Quorvale.Game.Content.Scenes;
+using Quorvale.Game.Platform.CarController;
 
 namespace Quorvale.Game.Content.Showcase.Physics;
 
@@ -68,6 +70,7 @@ public static class PhysicsPlayground
         hud.Label = label;
         hud.Driver = driver;
         hud.Gate = gate;
+        PauseMenuLayout.Add(scene, new[] { DriveAction.Throttle, DriveAction.Brake, DriveAction.SteerLeft, DriveAction.SteerRight, DriveAction.Handbrake, DriveAction.Reset });
     }
 
     private static void BuildGround(Scene scene)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Input;
 using Quorvale.Engine.Physics;
+using Quorvale.Game.Platform.CarController;
 
 namespace Quorvale.Game.Content.Showcase.Physics;
 
@@ -41,7 +42,7 @@ public sealed class PlaygroundDriver : Behaviour
 
     protected override void OnFrame()
     {
-        if (Body != null && Input.GetKeyDown(Key.R))
+        if (Body != null && KeyBindings.Pressed(Input, DriveAction.Reset))
         {
             Right(Body);
         }
@@ -106,6 +107,9 @@ public sealed class PlaygroundDriver : Behaviour
         _lastFootingHeading = MathF.Atan2(nose.X, nose.Z) * MathUtil.Rad2Deg;
     }
 
+    private float Axis(DriveAction positive, DriveAction negative) =>
+        (KeyBindings.Held(Input, positive) ? 1f : 0f) - (KeyBindings.Held(Input, negative) ? 1f : 0f);
+
     protected override void OnPhysicsStep()
     {
         if (Body == null || Wheels.Length < 4)
@@ -113,8 +117,9 @@ public sealed class PlaygroundDriver : Behaviour
             return;
         }
         RememberFooting();
-        float throttle = Input.GetAxis(InputState.Vertical);
-        float steer = Input.GetAxis(InputState.Horizontal);
+        // The game's shared driving keys, plus a gamepad's triggers and stick.
+        float throttle = Math.Clamp(Axis(DriveAction.Throttle, DriveAction.Brake) + Input.RightTrigger - Input.LeftTrigger, -1f, 1f);
+        float steer = Math.Clamp(Axis(DriveAction.SteerRight, DriveAction.SteerLeft) + (MathF.Abs(Input.LeftStick.X) > 0.1f ? Input.LeftStick.X : 0f), -1f, 1f);
         float speed = ForwardSpeed;
         float drive = 0f;
         float brake = 0f;
@@ -141,7 +146,7 @@ public sealed class PlaygroundDriver : Behaviour
             }
         }
         float lockAngle = 32f + (12f - 32f) * Math.Clamp(MathF.Abs(speed) / 35f, 0f, 1f);
-        bool handbrake = Input.GetKey(Key.Space);
+        bool handbrake = KeyBindings.Held(Input, DriveAction.Handbrake) || Input.GetGamepadButton(GamepadButton.South);
         for (int i = 0; i < 4; i++)
         {
             WheelCollider w = Wheels[i];
