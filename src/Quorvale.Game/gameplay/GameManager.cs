@@ -28,7 +28,7 @@ namespace Quorvale.Game.Gameplay;
 /// and leaving a level cancels a dead-zone respawn still waiting, so the car is not
 /// pulled back into the level it left.</para>
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour
 {
     public const string CommercialAdLog = "ShowCommercialAd";
 
@@ -140,6 +140,7 @@ public sealed class GameManager : Behaviour
 
     protected override void OnDestroyed()
     {
+        EndSlowMotion();
         RestoreAutoReverse();
         PerHost.Release(this);
     }
@@ -238,6 +239,8 @@ public sealed class GameManager : Behaviour
         }
 
         CancelDeadZone();
+        StopCompletion();
+        HideCompletePanels();
         DestroyCurrentLevel();
         RestoreAutoReverse();
         PrefManager.GameModeType = kind.GameModeType;
@@ -325,6 +328,7 @@ public sealed class GameManager : Behaviour
     public void Continue()
     {
         CancelDeadZone();
+        StopCompletion();
         if (PrefManager.GameModeType == LevelKind.Parkour.GameModeType)
         {
             (Vector3 position, Quaternion rotation) = PickSpawn();
@@ -362,12 +366,18 @@ public sealed class GameManager : Behaviour
     /// <summary>Restarts the running level, or reloads the city in free driving.</summary>
     public void Replay()
     {
+        StopCompletion();
         UIManager? ui = uiManager;
         ui?.TimeOverPanel?.SetActive(false);
+        HideCompletePanels();
         CurrentLevel?.SetActive(false);
         ui?.PausePanel?.SetActive(false);
         SetCanvases(true);
         LevelKind? kind = LevelKind.ByGameModeType(PrefManager.GameModeType);
+        if (kind == LevelKind.Taxi)
+        {
+            RemoveSeatedPassenger();
+        }
         if (kind == null)
         {
             LoadScene(GamePlayScene);
@@ -421,6 +431,7 @@ public sealed class GameManager : Behaviour
             return;
         }
         _leaving = true;
+        StopCompletion();
         StartRoutine(SceneLoading.HeldWithPause(Scenes, scene,
             beforeWait: () =>
             {

@@ -33,6 +33,7 @@ public static class CityTemplate
             post.Build(b);
             b.Object.AddComponent<PosteTrigger>();
         }));
+        Missions.MissionKinds.AddBehaviours(registry);
         return registry;
     }
 
