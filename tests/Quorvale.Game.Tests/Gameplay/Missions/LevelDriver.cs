@@ -122,7 +122,7 @@ internal sealed class LevelDriver
         {
             if (!Tick())
             {
-                Failure = $"the passenger never boarded (waypoint {fare.CurWaypoint} of {fare.WayPoints.Count})";
+                Failure ??= $"the passenger never boarded (waypoint {fare.CurWaypoint} of {fare.WayPoints.Count})";
                 return false;
             }
             Hold();
@@ -151,7 +151,7 @@ internal sealed class LevelDriver
             {
                 if (!Tick())
                 {
-                    Failure = $"stuck short of guide point {i} at {route[i]}";
+                    Failure ??= $"stuck short of guide point {i} at {route[i]}";
                     return false;
                 }
                 float wanted = last ? 7f : 15f;
@@ -240,7 +240,8 @@ internal sealed class LevelDriver
     {
         Vector3 p = Pos;
         Vector3 local = Car.Transform.InverseTransformPoint(new Vector3(aim.X, p.Y, aim.Z));
-        float side = local.X / MathF.Max(local.Length(), 1e-3f);
+        // Steering follows the sideways miss at no more than 25 m ahead, so a far aim still holds the line.
+        float side = Math.Clamp(local.X / Math.Clamp(local.Length(), 1e-3f, 25f), -1f, 1f);
         if (local.Z < 0f)
         {
             side = side >= 0f ? 1f : -1f;
