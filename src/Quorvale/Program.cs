@@ -55,7 +55,7 @@ public static class Program
             ProfileStore store = SqliteProfileStore.OpenOrInMemory(profilePath, () => clock.UtcNow);
             var hostOptions = new HostOptions { Store = store, Clock = clock };
             return options.Headless
-                ? RunHeadless(hostOptions, scene, options.FrameLimit ?? 1)
+                ? RunHeadless(hostOptions, scene, options.FrameLimit ?? 1, options.Level)
                 : RunDesktop(hostOptions, scene, options);
         }
         catch (DisplayUnavailableException ex)
@@ -107,10 +107,14 @@ public static class Program
         return null;
     }
 
-    private static int RunHeadless(HostOptions hostOptions, string scene, int frames)
+    private static int RunHeadless(HostOptions hostOptions, string scene, int frames, Quorvale.Game.Gameplay.LevelRequest? level)
     {
         using var host = new HeadlessHost(hostOptions);
         GameSetup.Configure(host);
+        if (level != null)
+        {
+            host.Slots.Set(level);
+        }
         host.Scenes.LoadScene(scene);
         host.RunFrames(frames);
         Log.Info($"ran {host.FrameCount} frames headless");
@@ -123,6 +127,10 @@ public static class Program
         GameSetup.Configure(host);
         // The window (and its graphics context) must exist before a scene builds meshes or textures.
         host.Open();
+        if (options.Level != null)
+        {
+            host.Slots.Set(options.Level);
+        }
         host.Scenes.LoadScene(scene);
         return host.Run(options.FrameLimit, options.ScreenshotPath);
     }

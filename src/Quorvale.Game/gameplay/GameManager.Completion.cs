@@ -31,10 +31,18 @@ public sealed partial class GameManager
     private bool _slowMotion;
     private bool _doubleOffered;
 
-    /// <summary>The reward of a kind's level that is about to be won: its list's entry at the kind's stored index.</summary>
+    /// <summary>
+    /// The reward of a kind's level that is about to be won: the running level's when it is
+    /// of that kind (the one the player drove, even when the stored index has moved since),
+    /// otherwise the list's entry at the kind's stored index.
+    /// </summary>
     public int LevelCashOf(LevelKind kind)
     {
         ArgumentNullException.ThrowIfNull(kind);
+        if (_runningKind == kind && _runningLevel != null)
+        {
+            return _runningLevel.LevelCash;
+        }
         return uiManager?.LevelsOf(kind)?.At(kind.StoredIndex)?.LevelCash ?? 0;
     }
 

@@ -41,6 +41,9 @@ public sealed partial class GameManager : Behaviour
     public const string MenuScene = "Menu";
     public const string GamePlayScene = "GamePlay";
 
+    public static string LevelStartedLog(LevelKind kind, int index, LevelsInfo level) =>
+        $"Level started: {kind} {index + 1} \"{level.levelNo}\"";
+
     public const string NoCarsWarning = "The vehicle roster has no cars; the city starts without a car.";
 
     public static string NoLevelWarning(LevelKind kind, int index, int count) =>
@@ -133,6 +136,11 @@ public sealed partial class GameManager : Behaviour
         else if (GlobalConstant.isLevelMode)
         {
             StartLevelTimeTrial();
+        }
+        if (Host.Slots.Get<LevelRequest>() is { } request)
+        {
+            Host.Slots.Remove<LevelRequest>();
+            StartLevel(request.Kind, request.Index);
         }
         StartRoutine(CommercialBreakRoutine());
         AudioManager.Instance?.BGSound(1, true);
@@ -229,7 +237,13 @@ public sealed partial class GameManager : Behaviour
     public bool StartLevel(LevelKind kind)
     {
         ArgumentNullException.ThrowIfNull(kind);
-        int index = kind.StoredIndex;
+        return StartLevel(kind, kind.StoredIndex);
+    }
+
+    /// <summary>Starts a kind's level by its index in the list (the stored index for the game's own starts).</summary>
+    public bool StartLevel(LevelKind kind, int index)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
         LevelData? list = uiManager?.LevelsOf(kind);
         LevelsInfo? level = list?.At(index);
         if (level?.parkingLevels == null)
@@ -250,6 +264,7 @@ public sealed partial class GameManager : Behaviour
         _runningKind = kind;
         _runningLevel = level;
 
+        Log.Info(LevelStartedLog(kind, index, level));
         CurrentLevel = Instantiate(level.parkingLevels);
         Transform? spawn = CurrentLevel.GetComponent<PlacedLevel>()?.SpawnPoint;
         if (spawn != null)
@@ -384,7 +399,8 @@ public sealed partial class GameManager : Behaviour
         }
         else
         {
-            StartLevel(kind);
+            // The level that ran, whatever the stored index says now.
+            StartLevel(kind, _runningKind == kind ? levelNo : kind.StoredIndex);
         }
         SetBrake(false);
         Selection();
