@@ -15,10 +15,16 @@ public static class Program
         ("drivers", DriversBench.Run),
         ("feel", FeelBench.Run),
         ("city", CityBench.Run),
+        ("relay", RoomRelayBench.Run),
     };
 
     public static int Main(string[] args)
     {
+        if (args is ["bare-relay", string port])
+        {
+            // The relay benchmark's baseline server, started as a process of its own.
+            return BareRelayServer.Serve(int.Parse(port, System.Globalization.CultureInfo.InvariantCulture));
+        }
         foreach ((string name, Action run) in Benches)
         {
             if (args.Length == 0 || args.Contains(name, StringComparer.OrdinalIgnoreCase))

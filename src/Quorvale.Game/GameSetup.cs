@@ -14,9 +14,12 @@ namespace Quorvale.Game;
 /// </summary>
 public static class GameSetup
 {
-    public static void Configure(Host host)
+    /// <param name="host">The host to fit.</param>
+    /// <param name="server">A room server ("HOST:PORT") in place of the settings' one; null keeps the setting.</param>
+    public static void Configure(Host host, string? server = null)
     {
         GameServices.Install(host, GameSettings.For(host));
+        Platform.Networking.NetworkService.Install(host, GameSettings.For(host).Network.WithServer(server));
         AudioManagerTemplate.Register();
         Content.Roster.PlayerCars.Register(host);
         Content.Vehicles.DemoVehicles.Register();

@@ -26,6 +26,8 @@ public sealed record LaunchOptions
           --level KIND:N      start the city with level N (from 1) of a kind running:
                               time-trial, parking, parkour or taxi (e.g. parking:3)
           --screenshot FILE   write frame N (--frames, default 60) as a PNG, then exit
+          --server HOST:PORT  use this room server for MULTIPLAYER (default: one
+                              started by the game on 127.0.0.1)
           --help, -h          show this help
 
         Exit codes: 0 done, 1 could not run (no display, unwritable screenshot), 2 bad command line.
@@ -47,6 +49,9 @@ public sealed record LaunchOptions
     public Quorvale.Game.Gameplay.LevelRequest? Level { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>The room server as "HOST:PORT"; null keeps the setting (by default the game's own server).</summary>
+    public string? Server { get; init; }
 
     /// <summary>Frames to run: the given count, the screenshot default, or null for no limit.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : null);
@@ -140,6 +145,14 @@ public sealed record LaunchOptions
                     }
                     result = result with { Level = level };
                     break;
+                case "--server":
+                    if (!Game.Platform.Networking.ServerAddress.TryParse(value, out _))
+                    {
+                        error = $"--server needs HOST:PORT, got '{value}'";
+                        return false;
+                    }
+                    result = result with { Server = value };
+                    break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
@@ -183,5 +196,5 @@ public sealed record LaunchOptions
     public const string LevelScene = "GamePlay";
 
     private static bool IsKnown(string name) =>
-        name is "--help" or "--headless" or "--frames" or "--profile" or "--scene" or "--screenshot" or "--level";
+        name is "--help" or "--headless" or "--frames" or "--profile" or "--scene" or "--screenshot" or "--server" or "--level";
 }

@@ -55,7 +55,7 @@ public static class Program
             ProfileStore store = SqliteProfileStore.OpenOrInMemory(profilePath, () => clock.UtcNow);
             var hostOptions = new HostOptions { Store = store, Clock = clock };
             return options.Headless
-                ? RunHeadless(hostOptions, scene, options.FrameLimit ?? 1, options.Level)
+                ? RunHeadless(hostOptions, scene, options)
                 : RunDesktop(hostOptions, scene, options);
         }
         catch (DisplayUnavailableException ex)
@@ -107,13 +107,14 @@ public static class Program
         return null;
     }
 
-    private static int RunHeadless(HostOptions hostOptions, string scene, int frames, Quorvale.Game.Gameplay.LevelRequest? level)
+    private static int RunHeadless(HostOptions hostOptions, string scene, LaunchOptions options)
     {
+        int frames = options.FrameLimit ?? 1;
         using var host = new HeadlessHost(hostOptions);
-        GameSetup.Configure(host);
-        if (level != null)
+        GameSetup.Configure(host, options.Server);
+        if (options.Level != null)
         {
-            host.Slots.Set(level);
+            host.Slots.Set(options.Level);
         }
         host.Scenes.LoadScene(scene);
         host.RunFrames(frames);
@@ -124,7 +125,7 @@ public static class Program
     private static int RunDesktop(HostOptions hostOptions, string scene, LaunchOptions options)
     {
         using var host = new DesktopHost(hostOptions, new WindowSettings());
-        GameSetup.Configure(host);
+        GameSetup.Configure(host, options.Server);
         // The window (and its graphics context) must exist before a scene builds meshes or textures.
         host.Open();
         if (options.Level != null)

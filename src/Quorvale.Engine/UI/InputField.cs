@@ -165,6 +165,12 @@ public sealed class InputField : Selectable
         _now = now;
         bool ctrl = input.GetKeyIgnoringCapture(Key.LeftControl) || input.GetKeyIgnoringCapture(Key.RightControl);
         bool shift = input.GetKeyIgnoringCapture(Key.LeftShift) || input.GetKeyIgnoringCapture(Key.RightShift);
+        // What was typed this frame goes in before Enter or Escape is looked at: a quick
+        // typist's last letter and the Enter after it often arrive within one frame.
+        if (!ctrl && input.InputString.Length > 0)
+        {
+            Insert(input.InputString);
+        }
         if (input.GetKeyDownIgnoringCapture(Key.Escape))
         {
             return false;
@@ -193,10 +199,6 @@ public sealed class InputField : Selectable
             {
                 Insert(ui.Backend.GetClipboard());
             }
-        }
-        else if (input.InputString.Length > 0)
-        {
-            Insert(input.InputString);
         }
         foreach (Key key in EditKeys)
         {

@@ -127,6 +127,28 @@ public class InputFieldTests
         Assert.Equal("Abcd", f.Input.Text);
     }
 
+    // A quick typist's last letter and the Enter or Escape after it often land in one frame.
+    [Theory]
+    [InlineData(Key.Enter, 1)]
+    [InlineData(Key.Escape, 0)]
+    public void Letters_typed_in_the_frame_that_ends_the_edit_are_kept(Key end, int submits)
+    {
+        using var f = new Field();
+        f.Rig.Type("Be");
+        long frame = f.Rig.Host.FrameCount + 1;
+        f.Rig.Script.TypeAt("n", frame);
+        f.Rig.Script.TapKeyWithinFrame(end, frame);
+        f.Rig.Host.RunFrames(2);
+        Assert.False(f.Input.IsFocused);
+        Assert.Equal("Ben", f.Input.Text);
+        Assert.Equal(new[] { "Ben" }, f.Ends);
+        Assert.Equal(submits, f.Submits.Count);
+        if (submits > 0)
+        {
+            Assert.Equal("Ben", f.Submits[0]);
+        }
+    }
+
     [Fact]
     public void A_held_backspace_repeats_after_a_delay()
     {

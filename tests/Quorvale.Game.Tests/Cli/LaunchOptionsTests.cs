@@ -50,6 +50,8 @@ public class LaunchOptionsTests
     [InlineData("--level parking:0", "number from 1 after the colon")]
     [InlineData("--level taxi:-2", "number from 1 after the colon")]
     [InlineData("--level parking:3 --scene Menu", "cannot be used with --scene Menu")]
+    [InlineData("--server rooms.example:notaport", "--server needs HOST:PORT")]
+    [InlineData("--server :27960", "--server needs HOST:PORT")]
     public void Bad_command_lines_give_one_clear_error(string line, string expected)
     {
         Assert.False(LaunchOptions.TryParse(Split(line), out var options, out var error));
@@ -69,6 +71,16 @@ public class LaunchOptionsTests
         Assert.Equal("GamePlay", options.Scene);
         Assert.Equal(kind, options.Level!.Kind.Name);
         Assert.Equal(index, options.Level.Index);
+    }
+
+    [Theory]
+    [InlineData("--server rooms.example:4000", "rooms.example:4000")]
+    [InlineData("--server=127.0.0.1", "127.0.0.1")]
+    [InlineData("", null)]
+    public void A_room_server_can_be_named_on_the_command_line(string line, string? server)
+    {
+        Assert.True(LaunchOptions.TryParse(Split(line), out var options, out var error), error);
+        Assert.Equal(server, options.Server);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -22,6 +22,30 @@ public class GameSettingsTests
         Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, remote)), remote);
     }
 
+    // Columns: the network section's server text, the server it gives, warnings expected.
+    [Theory]
+    [InlineData("", "", 0)]
+    [InlineData("rooms.example:4000", "rooms.example:4000", 0)]
+    [InlineData("rooms.example:seventy", "", 1)]
+    public void The_network_section_names_the_room_server_and_a_bad_address_keeps_the_games_own(string server, string expected, int warnings)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"quorvale-settings-{Guid.NewGuid():N}.json");
+        string shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, GameSettings.RelativePath));
+        File.WriteAllText(path, shipped.Replace("\"server\": \"\"", $"\"server\": \"{server}\"", StringComparison.Ordinal));
+        try
+        {
+            using LogCapture log = Log.Capture();
+            GameSettings settings = GameSettings.Load(path);
+            Assert.Equal(expected, settings.Network.Server);
+            Assert.Equal(Net.Protocol.DefaultPort, settings.Network.EmbeddedPort);
+            Assert.Equal(warnings, log.Messages(LogLevel.Warning).Count());
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Theory]
     [InlineData("[1, 2]")]
     [InlineData("null")]

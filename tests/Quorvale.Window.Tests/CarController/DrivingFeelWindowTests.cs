@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 using Quorvale.Engine.Input;
+using Quorvale.Engine.Rendering;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.Roster;
 using Quorvale.Game.Content.Showcase;
@@ -94,5 +95,40 @@ public class DrivingFeelWindowTests
         Frames(host, 60);
         Assert.True(car.Transform.Up.Y > 0.97f, "not back on its wheels");
         Assert.All(model.wheels, w => Assert.True(w.collider!.IsGrounded));
+    }
+
+    // The showroom's Buggy seen low from its front left, the chase camera parked: the rim
+    // blur disc is clear at rest, the shocks with their yellow springs and the lower arms run
+    // from the cage down to the wheel hubs, and a steering wheel stands ahead of the seat.
+    [WindowFact]
+    public void A_demo_buggy_shows_its_suspension_and_steering_wheel()
+    {
+        var input = new ScriptedInput();
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true, Input = input }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
+        host.Overlay.Visible = false;
+        host.Open();
+        GameScenes.RegisterAll(host.Scenes);
+        host.Scenes.LoadScene(VehicleShowroom.SceneName);
+        Frames(host, 30);
+        SceneObject buggy = host.Find("Buggy")!;
+        Camera camera = Camera.GetMain(host)!;
+        foreach (Behaviour b in camera.Object.Components.OfType<Behaviour>().Where(b => b is not Camera))
+        {
+            b.Enabled = false;
+        }
+        Vector3 at = buggy.Transform.Position;
+        camera.Transform.Position = at + new Vector3(-3.2f, 1.1f, 3.4f);
+        camera.Transform.LookAt(at + new Vector3(0f, 0.5f, 0.3f), Vector3.UnitY);
+        Frames(host, 5);
+        host.Window!.CaptureFrame().SavePng(Artifacts.ScreenshotPath("demo-buggy-suspension.png"));
+        SceneObject pickup = host.Find("Pickup")!;
+        at = pickup.Transform.Position;
+        camera.Transform.Position = at + new Vector3(-3.6f, 2.2f, -4.6f);
+        camera.Transform.LookAt(at + new Vector3(0f, 0.6f, -0.8f), Vector3.UnitY);
+        Frames(host, 5);
+        host.Window!.CaptureFrame().SavePng(Artifacts.ScreenshotPath("demo-pickup-suspension.png"));
+
+        Assert.Equal(4, buggy.GetComponentsInChildren<SuspensionMovement>().Length);
+        Assert.NotNull(buggy.GetComponent<SteeringArmControl>());
     }
 }

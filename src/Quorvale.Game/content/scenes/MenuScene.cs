@@ -68,7 +68,7 @@ public static class MenuScene
         CustomizeLayout.Build(canvas, menu, pages);
         menu._RacingPanel = Placeholder(canvas, "Racing Panel", "RACE SET-UP", "Track, race type, laps and opponents.", pages);
         menu._LevelPanel = LevelListLayout.Build(canvas, pages).Object;
-        menu._RoomPanel = Placeholder(canvas, "Room Panel", "MULTIPLAYER", "Rooms to drive in with other players.", pages);
+        menu._RoomPanel = Multiplayer.RoomPanelLayout.Build(canvas, menu, pages);
         menu._DriveOptionPanel = Placeholder(canvas, "Drive Option Panel", "DRIVE OPTIONS", "", pages);
         MenuUi.Button(menu._DriveOptionPanel.GetComponent<Image>()!, "Back", "BACK", MenuUi.BottomCentre, new Vector2(0f, -60f), new Vector2(360f, 100f), menu.GameSStartBack, MenuUi.CardColour);
 

@@ -31,6 +31,9 @@ public sealed class GameSettings
 
     public List<GiftSetting> Gifts { get; set; } = new();
 
+    /// <summary>The room server MULTIPLAYER uses; empty for the game's own.</summary>
+    public Platform.Networking.NetworkOptions Network { get; set; } = new();
+
     /// <summary>
     /// The settings of this run: the file next to the executable, or the built-in copy. Each
     /// host reads its own copy once (the object is mutable, and a change one host makes must

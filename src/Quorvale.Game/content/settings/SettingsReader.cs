@@ -78,6 +78,7 @@ internal sealed class SettingsReader
             Ads = ReadAds(fields.Object("ads")),
             DailyRewards = ReadDailyRewards(fields.Array("dailyRewards")),
             Gifts = ReadGifts(fields.Array("gifts")),
+            Network = ReadNetwork(fields.Object("network")),
         };
         fields.WarnUnknown();
         return settings;
@@ -113,6 +114,29 @@ internal sealed class SettingsReader
             Address = f.Text("address", d.Address, 1, MaxTextLength),
             EnvironmentId = f.Name("environmentId", d.EnvironmentId),
             TimeoutSeconds = f.Number("timeoutSeconds", d.TimeoutSeconds, 0.05, 600),
+        };
+        f.WarnUnknown();
+        return options;
+    }
+
+    private Platform.Networking.NetworkOptions ReadNetwork(Fields? f)
+    {
+        Platform.Networking.NetworkOptions d = _fallback.Network;
+        if (f == null)
+        {
+            return new Platform.Networking.NetworkOptions { Server = d.Server, EmbeddedPort = d.EmbeddedPort, DisconnectTimeoutMs = d.DisconnectTimeoutMs };
+        }
+        string server = f.Text("server", d.Server, 0, 255);
+        if (server.Length > 0 && !Platform.Networking.ServerAddress.TryParse(server, out _))
+        {
+            Warn("network.server", $"'{server}' is not HOST:PORT", "room server setting");
+            server = d.Server;
+        }
+        var options = new Platform.Networking.NetworkOptions
+        {
+            Server = server,
+            EmbeddedPort = (int)f.Number("embeddedPort", d.EmbeddedPort, 1, 65535),
+            DisconnectTimeoutMs = (int)f.Number("disconnectTimeoutMs", d.DisconnectTimeoutMs, 500, 60000),
         };
         f.WarnUnknown();
         return options;

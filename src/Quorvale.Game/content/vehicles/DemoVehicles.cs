@@ -91,7 +91,8 @@ public static class DemoVehicles
             SceneObject tire = wheelRoot.CreateChild(w.Name);
             tire.Transform.LocalPosition = Vec(w.Position);
             tire.AddComponent<MeshFilter>().SharedMesh = shared.WheelMesh(w);
-            tire.AddComponent<MeshRenderer>().SharedMaterials = new Material?[] { shared.Rubber, shared.Rim };
+            // The rim first, so the anti-wagon-wheel swap (which changes the first slot) blurs it.
+            tire.AddComponent<MeshRenderer>().SharedMaterials = new Material?[] { shared.Rim, shared.Rubber };
             car.wheels.Add(new CarWheel
             {
                 tireObj = tire.Transform,
@@ -135,7 +136,7 @@ public static class DemoVehicles
     /// The visual rigs: a blur disc on every rim, the shocks, springs and arms where the set-up
     /// shows its suspension, and a steering column and wheel where there is a seat to see it from.
     /// </summary>
-    private static void AddRigs(SceneObject root, VehicleControl car, VehicleSetup s, CarBodyParts shared)
+    private static void AddRigs(SceneObject root, VehicleControl car, VehicleSetup s, SharedParts shared)
     {
         for (int i = 0; i < car.wheels.Count && i < s.Wheels.Count; i++)
         {
@@ -144,7 +145,7 @@ public static class DemoVehicles
             {
                 continue;
             }
-            VehicleRigParts.AddRimBlur(tire.Object, wc, w.Radius * DemoRimFraction, w.Width);
+            VehicleRigParts.AddRimSwap(tire.Object, wc, shared.Rim);
             if (s.VisibleSuspension)
             {
                 VehicleRigParts.AddSuspension(root, tire.Object, w, s.Suspension.Distance);
@@ -170,9 +171,6 @@ public static class DemoVehicles
         (Vector3 c, Vector3 size) = shared.CabinBounds;
         return new Vector3(-s.Body.Width * 0.2f, c.Y - size.Y * 0.5f + 0.05f, c.Z + size.Z * 0.2f);
     }
-
-    /// <summary>Rim radius of the demo wheel mesh against its tyre's.</summary>
-    private const float DemoRimFraction = 0.62f;
 
     /// <summary>Copies a set-up file's drive, engine and effect values onto a car; roster cars share it.</summary>
     internal static void Configure(VehicleControl car, VehicleSetup s)
@@ -326,6 +324,15 @@ public static class DemoVehicles
 
         public List<(BodyPartSetup Part, Mesh Mesh, Material Material)> Parts { get; } = new();
 
-        public Mesh WheelMesh(WheelSetup w) => _wheels.GetOrAdd((w.Radius, w.Width), static k => GeometryKit.Wheel(k.Item1, k.Item2));
+        /// <summary>The wheel by size, its rim in sub-mesh 0 and its tyre in sub-mesh 1.</summary>
+        public Mesh WheelMesh(WheelSetup w) => _wheels.GetOrAdd((w.Radius, w.Width), static k =>
+        {
+            Mesh wheel = GeometryKit.Wheel(k.Item1, k.Item2);
+            int[] tyre = wheel.GetTriangles(0);
+            int[] rim = wheel.GetTriangles(1);
+            wheel.SetTriangles(rim, 0);
+            wheel.SetTriangles(tyre, 1);
+            return wheel;
+        });
     }
 }

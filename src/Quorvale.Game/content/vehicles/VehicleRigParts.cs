@@ -8,8 +8,8 @@ using Quorvale.Game.Vehicle;
 namespace Quorvale.Game.Content.Vehicles;
 
 /// <summary>
-/// The visual rigs the vehicle model's small per-frame components work on: a motion-blur
-/// disc over each rim (<see cref="AntiWagonWheelEffect"/>), shock absorbers, springs and
+/// The visual rigs the vehicle model's small per-frame components work on: a motion-blurred
+/// rim at speed (<see cref="AntiWagonWheelEffect"/>), shock absorbers, springs and
 /// lower arms aimed at the moving wheels (<see cref="SuspensionMovement"/>), and a steering
 /// column with its wheel in the cabin (<see cref="SteeringArmControl"/>). None of it touches
 /// the physics; the meshes and materials are shared by every car.
@@ -45,6 +45,20 @@ public static class VehicleRigParts
     }
 
     /// <summary>
+    /// The rim of a wheel whose renderer draws the rim in its first slot: above the blur rpm the
+    /// slot gets a flat, matt grey in which the spokes no longer show against the rim's face.
+    /// </summary>
+    public static AntiWagonWheelEffect AddRimSwap(SceneObject tire, WheelCollider wheel, Material rim)
+    {
+        AntiWagonWheelEffect blur = tire.AddComponent<AntiWagonWheelEffect>();
+        blur.inspectedWheel = wheel;
+        blur.normalMat = rim;
+        blur.fastMat = Shared.Value.SolidBlur;
+        blur.minRPM = BlurRpm;
+        return blur;
+    }
+
+    /// <summary>
     /// A shock absorber with its spring from a mount on the body down to the inner end of the
     /// wheel's axle, and a lower arm from the body out to the same point. The hub sits on the
     /// axle line of the visual wheel, which spin leaves where it is, so it follows the wheel up,
@@ -66,7 +80,7 @@ public static class VehicleRigParts
         rod.Transform.LocalScale = new Vector3(0.016f, 0.016f, 0.3f);
 
         SceneObject body = root.CreateChild("ShockBody" + w.Name);
-        body.Transform.LocalPosition = hubAt + new Vector3(-side * 0.08f, travel + 0.32f, 0f);
+        body.Transform.LocalPosition = hubAt + new Vector3(-side * 0.08f, travel + 0.2f, 0f);
         SceneObject can = body.CreateChild("ShockCan");
         can.AddComponent<MeshFilter>().SharedMesh = p.Rod;
         can.AddComponent<MeshRenderer>().SharedMaterial = p.Metal;
@@ -158,6 +172,7 @@ public static class VehicleRigParts
             Clear.BlendMode = MaterialBlendMode.Transparent;
             Blur = Material.CreateLit(new Colour(0.5f, 0.51f, 0.53f, 0.85f), 0.4f, 0.5f, "Rim Blur");
             Blur.BlendMode = MaterialBlendMode.Transparent;
+            SolidBlur = Material.CreateLit(new Colour(0.46f, 0.47f, 0.49f), 0f, 0f, "Rim Blur Solid");
         }
 
         public Mesh Rod { get; }
@@ -179,5 +194,7 @@ public static class VehicleRigParts
         public Material Clear { get; }
 
         public Material Blur { get; }
+
+        public Material SolidBlur { get; }
     }
 }
