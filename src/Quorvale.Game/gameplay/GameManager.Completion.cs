@@ -63,6 +63,7 @@ public sealed partial class GameManager
             return;
         }
         SetCanvases(false);
+        uiManager?.GearArrow?.SetActive(false);
         isShowTime = false;
         isLevelComplete = true;
         RestoreAutoReverse();

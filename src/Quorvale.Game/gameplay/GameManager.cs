@@ -255,6 +255,7 @@ public sealed partial class GameManager : Behaviour
         CancelDeadZone();
         StopCompletion();
         HideCompletePanels();
+        RemoveSeatedPassenger();
         DestroyCurrentLevel();
         RestoreAutoReverse();
         PrefManager.GameModeType = kind.GameModeType;
@@ -364,6 +365,9 @@ public sealed partial class GameManager : Behaviour
             }
             ui.resetBtn?.SetActive(true);
         }
+        // A fare left unfinished takes its passenger out of the car: otherwise they would
+        // ride on into the next fare and be dropped off there without ever being picked up.
+        RemoveSeatedPassenger();
         DestroyCurrentLevel();
         RestoreAutoReverse();
         _runningKind = null;

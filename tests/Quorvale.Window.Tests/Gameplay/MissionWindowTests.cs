@@ -276,4 +276,61 @@ public class MissionWindowTests
         Assert.Equal(money + manager.RunningLevel!.LevelCash, PrefManager.PlayerLocalMoney);
         Assert.Equal(1, PrefManager.ParkingLevels);
     }
+
+    // The mission objects a player meets in the city, photographed: an access point's offer,
+    // a taxi passenger waiting, then walking to the parked car, and a parkour course's first jump.
+    [WindowFact]
+    public void The_offer_panel_a_taxi_passenger_and_a_parkour_course()
+    {
+        using var s = new Session();
+        PrefManager.Traffic = 0;
+        s.Host.Scenes.LoadScene(GamePlayScene.SceneName);
+        Assert.True(s.RunUntil(() => GameManager.Instance?.PlayerCar != null, 900), "the city never started");
+        s.Run(20);
+        GameManager manager = GameManager.Instance!;
+        UIManager ui = manager.uiManager!;
+        Engine.Physics.RigidBody body = s.Car.Body!;
+
+        void Put(Vector3 at, float yaw)
+        {
+            body.Position = at;
+            body.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
+        // The taxi access point on the quay road.
+        Put(new Vector3(0f, 0.4f, -432f), 180f);
+        s.Run(30);
+        FrameCapture offer = s.Shot("missions-11-offer-panel.png");
+        Assert.True(ui.missionPanel!.ActiveSelf, "the offer shows at the access point");
+        Assert.True(CountNear(offer, s.Rect(Hud + "/Mission Panel/Mission Start"), MenuUi.Good, 12) > 2000, "the START button");
+        s.Click(Hud + "/Mission Panel/Mission Start", settleFrames: 5);
+        s.CloseAd();
+        Assert.Equal(LevelKind.Taxi, manager.RunningKind);
+        Game.Gameplay.Taxi.passengerMoveAndSite fare = manager.CurrentLevel!.GetComponentsInChildren<Game.Gameplay.Taxi.passengerMoveAndSite>().Single();
+        ParkZone pickup = fare.CurrentChectPoint!.GetComponent<ParkZone>()!;
+        Vector3 bay = pickup.Transform.Position;
+        Put(bay + new Vector3(0f, 0.4f, -14f), 0f);
+        s.Run(40);
+        s.Shot("missions-12-taxi-waiting.png");
+        Put(bay + new Vector3(0f, 0.4f, 0f), 0f);
+        Assert.True(s.RunUntil(() => fare.CurWaypoint > 0 || fare.Seated, 600), "the passenger never set off");
+        s.Run(20);
+        s.Shot("missions-13-taxi-walking.png");
+        Assert.True(s.RunUntil(() => fare.Seated, 900), "the passenger never boarded");
+        s.Run(90);
+        Assert.False(ui.TaxiFadePanel!.ActiveSelf, "the fade cleared");
+        s.Shot("missions-14-taxi-aboard.png");
+        Assert.True(fare.NextChectPoint!.ActiveSelf);
+        manager.Continue();
+
+        PrefManager.ParkourLevels = 0;
+        Assert.True(manager.StartLevel(LevelKind.Parkour));
+        s.Run(10);
+        s.CloseAd();
+        s.Run(30);
+        s.Shot("missions-15-parkour-start.png");
+        Assert.False(ui.MiniMapCanvas!.Enabled);
+    }
 }

@@ -3,6 +3,7 @@ using Quorvale.Engine.Core;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Content.Scenes;
 using Quorvale.Game.Gameplay;
+using Quorvale.Game.Gameplay.Taxi;
 using Quorvale.Game.Gameplay.Triggers;
 
 namespace Quorvale.Game.Content.Missions;
@@ -35,6 +36,10 @@ public static class MissionScreens
         (Text heading, Text name, Text reward) = BuildOffer(canvas, ui);
         BuildSkip(ui, manager);
         BuildComplete(canvas, ui, manager);
+        if (ui.TaxiFadePanel != null && ui.TaxiFadePanel.GetComponent<TaxiFade>() == null)
+        {
+            ui.TaxiFadePanel.AddComponent<TaxiFade>();
+        }
         foreach (LevelTriggerManager access in city.GetComponentsInChildren<LevelTriggerManager>(includeInactive: true))
         {
             access.headingText = heading;

@@ -23,6 +23,8 @@ public static class PassengerBody
     {
         SceneObject figure = parent.CreateChild("Figure");
         PassengerFigure pose = figure.AddComponent<PassengerFigure>();
+        // A car's seat point is at its beltline, the driver's eye 0.42 m above it: hips 0.58 m below it keep the head under the roof of the lowest car.
+        pose.SeatDrop = HipHeight + 0.58f;
         Material skin = b.Lit(Skin, 0.3f);
         Material cloth = b.Lit(shirt, 0.15f);
         Material legs = b.Lit(Trousers, 0.1f);

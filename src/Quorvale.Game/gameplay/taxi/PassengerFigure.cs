@@ -20,6 +20,9 @@ public sealed class PassengerFigure : Behaviour
     /// <summary>Largest leg swing either way, in degrees.</summary>
     public const float Swing = 28f;
 
+    /// <summary>Where the figure's origin (its feet) goes below a seat's point, so its hips rest on the seat.</summary>
+    public float SeatDrop = 0.9f;
+
     public Transform? LeftLeg;
     public Transform? RightLeg;
     public Transform? LeftKnee;

@@ -138,7 +138,8 @@ public sealed class passengerMoveAndSite : Behaviour
             if (seat != null)
             {
                 figure.Transform.SetParent(seat, worldPositionStays: false);
-                figure.Transform.LocalPosition = Vector3.Zero;
+                float drop = figure.GetComponent<PassengerFigure>()?.SeatDrop ?? 0f;
+                figure.Transform.LocalPosition = new Vector3(0f, -drop, 0f);
                 figure.Transform.LocalRotation = Quaternion.Identity;
                 Seated = true;
             }

@@ -130,4 +130,17 @@ public sealed class TaxiTests
         rig.Host.RunFrames(2);
         Assert.Equal(LevelKind.Taxi, rig.Manager.RunningKind);
     }
+
+    [Fact]
+    public void Leaving_a_fare_takes_its_passenger_out_so_they_never_ride_into_the_next_one()
+    {
+        using MissionRig rig = Taxi();
+        rig.Put(Pickup, frames: 60 * 6);
+        Assert.True(Fare(rig).Seated);
+        Transform seat = rig.Manager.PassengerSeat!;
+        Assert.InRange(Fare(rig).Figure!.Transform.LocalPosition.Y, -1.6f, -0.8f);
+        rig.Manager.Continue();
+        rig.Host.RunFrames(2);
+        Assert.Equal(0, seat.ChildCount);
+    }
 }
