@@ -23,6 +23,8 @@ public sealed record LaunchOptions
           --profile PATH      use this profile file instead of the default
                               ($XDG_DATA_HOME/quorvale/profile.db)
           --scene NAME        start in the named scene instead of the boot scene
+          --level KIND:N      start the city with level N (from 1) of a kind running:
+                              time-trial, parking, parkour or taxi (e.g. parking:3)
           --screenshot FILE   write frame N (--frames, default 60) as a PNG, then exit
           --server HOST:PORT  use this room server for MULTIPLAYER (default: one
                               started by the game on 127.0.0.1)
@@ -42,6 +44,9 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The level to start in the city (--level); it implies the "GamePlay" scene.</summary>
+    public Quorvale.Game.Gameplay.LevelRequest? Level { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -131,6 +136,15 @@ public sealed record LaunchOptions
                 case "--scene":
                     result = result with { Scene = value };
                     break;
+                case "--level":
+                    Quorvale.Game.Gameplay.LevelRequest? level = Quorvale.Game.Gameplay.LevelRequest.Parse(value, out string? levelError);
+                    if (level == null)
+                    {
+                        error = levelError!;
+                        return false;
+                    }
+                    result = result with { Level = level };
+                    break;
                 case "--server":
                     if (!Game.Platform.Networking.ServerAddress.TryParse(value, out _))
                     {
@@ -157,6 +171,15 @@ public sealed record LaunchOptions
                 error = "--screenshot needs the window; it cannot be used with --headless";
                 return false;
             }
+            if (result.Level != null)
+            {
+                if (result.Scene != null && result.Scene != LevelScene)
+                {
+                    error = $"--level plays in the {LevelScene} scene; it cannot be used with --scene {result.Scene}";
+                    return false;
+                }
+                result = result with { Scene = LevelScene };
+            }
             if (result.Headless && result.Frames == null)
             {
                 error = "--headless needs --frames N (there is no window to close)";
@@ -169,6 +192,9 @@ public sealed record LaunchOptions
         return true;
     }
 
+    /// <summary>The city scene, where --level plays.</summary>
+    public const string LevelScene = "GamePlay";
+
     private static bool IsKnown(string name) =>
-        name is "--help" or "--headless" or "--frames" or "--profile" or "--scene" or "--screenshot" or "--server";
+        name is "--help" or "--headless" or "--frames" or "--profile" or "--scene" or "--screenshot" or "--server" or "--level";
 }

@@ -112,6 +112,10 @@ public static class Program
         int frames = options.FrameLimit ?? 1;
         using var host = new HeadlessHost(hostOptions);
         GameSetup.Configure(host, options.Server);
+        if (options.Level != null)
+        {
+            host.Slots.Set(options.Level);
+        }
         host.Scenes.LoadScene(scene);
         host.RunFrames(frames);
         Log.Info($"ran {host.FrameCount} frames headless");
@@ -125,6 +129,10 @@ public static class Program
         Quorvale.Game.Platform.Window.WindowPrefs.Install(host);
         // The window (and its graphics context) must exist before a scene builds meshes or textures.
         host.Open();
+        if (options.Level != null)
+        {
+            host.Slots.Set(options.Level);
+        }
         host.Scenes.LoadScene(scene);
         int exitCode = host.Run(options.FrameLimit, options.ScreenshotPath);
         // Keep the window's last size and place, moved or resized since the last check.

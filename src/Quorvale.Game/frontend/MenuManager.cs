@@ -428,6 +428,9 @@ public sealed partial class MenuManager : Behaviour
 
     // ---- leaving for free driving ----
 
+    /// <summary>Leaves for the city behind the loading panel, as DRIVE does; the level buttons use it once they have stored their level.</summary>
+    public void LoadGamePlay() => BeginFreeDrive();
+
     private void BeginFreeDrive()
     {
         if (_leaving)

@@ -28,7 +28,7 @@ namespace Quorvale.Game.Gameplay;
 /// and leaving a level cancels a dead-zone respawn still waiting, so the car is not
 /// pulled back into the level it left.</para>
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour
 {
     public const string CommercialAdLog = "ShowCommercialAd";
 
@@ -40,6 +40,9 @@ public sealed class GameManager : Behaviour
 
     public const string MenuScene = "Menu";
     public const string GamePlayScene = "GamePlay";
+
+    public static string LevelStartedLog(LevelKind kind, int index, LevelsInfo level) =>
+        $"Level started: {kind} {index + 1} \"{level.levelNo}\"";
 
     public const string NoCarsWarning = "The vehicle roster has no cars; the city starts without a car.";
 
@@ -134,12 +137,18 @@ public sealed class GameManager : Behaviour
         {
             StartLevelTimeTrial();
         }
+        if (Host.Slots.Get<LevelRequest>() is { } request)
+        {
+            Host.Slots.Remove<LevelRequest>();
+            StartLevel(request.Kind, request.Index);
+        }
         StartRoutine(CommercialBreakRoutine());
         AudioManager.Instance?.BGSound(1, true);
     }
 
     protected override void OnDestroyed()
     {
+        EndSlowMotion();
         RestoreAutoReverse();
         PerHost.Release(this);
     }
@@ -228,7 +237,13 @@ public sealed class GameManager : Behaviour
     public bool StartLevel(LevelKind kind)
     {
         ArgumentNullException.ThrowIfNull(kind);
-        int index = kind.StoredIndex;
+        return StartLevel(kind, kind.StoredIndex);
+    }
+
+    /// <summary>Starts a kind's level by its index in the list (the stored index for the game's own starts).</summary>
+    public bool StartLevel(LevelKind kind, int index)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
         LevelData? list = uiManager?.LevelsOf(kind);
         LevelsInfo? level = list?.At(index);
         if (level?.parkingLevels == null)
@@ -238,6 +253,9 @@ public sealed class GameManager : Behaviour
         }
 
         CancelDeadZone();
+        StopCompletion();
+        HideCompletePanels();
+        RemoveSeatedPassenger();
         DestroyCurrentLevel();
         RestoreAutoReverse();
         PrefManager.GameModeType = kind.GameModeType;
@@ -247,6 +265,7 @@ public sealed class GameManager : Behaviour
         _runningKind = kind;
         _runningLevel = level;
 
+        Log.Info(LevelStartedLog(kind, index, level));
         CurrentLevel = Instantiate(level.parkingLevels);
         Transform? spawn = CurrentLevel.GetComponent<PlacedLevel>()?.SpawnPoint;
         if (spawn != null)
@@ -325,6 +344,7 @@ public sealed class GameManager : Behaviour
     public void Continue()
     {
         CancelDeadZone();
+        StopCompletion();
         if (PrefManager.GameModeType == LevelKind.Parkour.GameModeType)
         {
             (Vector3 position, Quaternion rotation) = PickSpawn();
@@ -345,6 +365,9 @@ public sealed class GameManager : Behaviour
             }
             ui.resetBtn?.SetActive(true);
         }
+        // A fare left unfinished takes its passenger out of the car: otherwise they would
+        // ride on into the next fare and be dropped off there without ever being picked up.
+        RemoveSeatedPassenger();
         DestroyCurrentLevel();
         RestoreAutoReverse();
         _runningKind = null;
@@ -362,19 +385,26 @@ public sealed class GameManager : Behaviour
     /// <summary>Restarts the running level, or reloads the city in free driving.</summary>
     public void Replay()
     {
+        StopCompletion();
         UIManager? ui = uiManager;
         ui?.TimeOverPanel?.SetActive(false);
+        HideCompletePanels();
         CurrentLevel?.SetActive(false);
         ui?.PausePanel?.SetActive(false);
         SetCanvases(true);
         LevelKind? kind = LevelKind.ByGameModeType(PrefManager.GameModeType);
+        if (kind == LevelKind.Taxi)
+        {
+            RemoveSeatedPassenger();
+        }
         if (kind == null)
         {
             LoadScene(GamePlayScene);
         }
         else
         {
-            StartLevel(kind);
+            // The level that ran, whatever the stored index says now.
+            StartLevel(kind, _runningKind == kind ? levelNo : kind.StoredIndex);
         }
         SetBrake(false);
         Selection();
@@ -421,6 +451,7 @@ public sealed class GameManager : Behaviour
             return;
         }
         _leaving = true;
+        StopCompletion();
         StartRoutine(SceneLoading.HeldWithPause(Scenes, scene,
             beforeWait: () =>
             {

@@ -45,6 +45,11 @@ public class LaunchOptionsTests
     [InlineData("--headless --frames 10 --screenshot a.png", "cannot be used with --headless")]
     [InlineData("--screenshot shot.bmp", "must end in .png")]
     [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--level boat:1", "KIND one of time-trial, parking, parkour, taxi")]
+    [InlineData("--level parking", "number from 1 after the colon")]
+    [InlineData("--level parking:0", "number from 1 after the colon")]
+    [InlineData("--level taxi:-2", "number from 1 after the colon")]
+    [InlineData("--level parking:3 --scene Menu", "cannot be used with --scene Menu")]
     [InlineData("--server rooms.example:notaport", "--server needs HOST:PORT")]
     [InlineData("--server :27960", "--server needs HOST:PORT")]
     public void Bad_command_lines_give_one_clear_error(string line, string expected)
@@ -52,6 +57,20 @@ public class LaunchOptionsTests
         Assert.False(LaunchOptions.TryParse(Split(line), out var options, out var error));
         Assert.Null(options);
         Assert.Contains(expected, error);
+    }
+
+    // Columns: the level argument, the kind it starts, the index in its list.
+    [Theory]
+    [InlineData("time-trial:1", "time trial", 0)]
+    [InlineData("parking:3", "parking", 2)]
+    [InlineData("parkour:5", "parkour", 4)]
+    [InlineData("taxi:12", "taxi", 11)]
+    public void A_level_option_starts_the_city_with_that_level(string level, string kind, int index)
+    {
+        Assert.True(LaunchOptions.TryParse(new[] { "--level", level }, out var options, out var error), error);
+        Assert.Equal("GamePlay", options.Scene);
+        Assert.Equal(kind, options.Level!.Kind.Name);
+        Assert.Equal(index, options.Level.Index);
     }
 
     [Theory]

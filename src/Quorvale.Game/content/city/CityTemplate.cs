@@ -40,6 +40,7 @@ public static class CityTemplate
             post.Build(b);
             b.Object.AddComponent<PosteTrigger>();
         }));
+        Missions.MissionKinds.AddBehaviours(registry);
         if (!lampLights)
         {
             PlacementKind lamp = registry[GeometryKinds.Lamp];

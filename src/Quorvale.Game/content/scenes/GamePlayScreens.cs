@@ -4,6 +4,7 @@ using Quorvale.Engine.Rendering;
 using Quorvale.Engine.UI;
 using Quorvale.Game.Boot;
 using Quorvale.Game.Content.City;
+using Quorvale.Game.Content.Missions;
 using Quorvale.Game.Content.Placement;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Platform.CarController;
@@ -63,11 +64,11 @@ public static class GamePlayScreens
         {
             ui.PlayerPosition.Add(spawn);
         }
-        PlacementRegistry registry = PlacementRegistry.CreateBasic();
-        ui.LevelTimeTrail = LevelData.Load(LevelKind.TimeTrial, registry);
-        ui.LevelParking = LevelData.Load(LevelKind.Parking, registry);
-        ui.LevelParkour = LevelData.Load(LevelKind.Parkour, registry);
-        ui.LevelTaxi = LevelData.Load(LevelKind.Taxi, registry);
+        PlacementRegistry registry = MissionKinds.CreateRegistry();
+        ui.LevelTimeTrail = MissionLevels.Load(LevelKind.TimeTrial, registry);
+        ui.LevelParking = MissionLevels.Load(LevelKind.Parking, registry);
+        ui.LevelParkour = MissionLevels.Load(LevelKind.Parkour, registry);
+        ui.LevelTaxi = MissionLevels.Load(LevelKind.Taxi, registry);
         ui.DriveControlsCanvas = controls.Canvas;
         ui.breakBtn = controls.BrakeButton;
 
@@ -80,6 +81,7 @@ public static class GamePlayScreens
         BuildPause(canvas, ui, manager);
         BuildSettings(scene, canvas, ui, manager);
         BuildTimeOver(canvas, ui, manager);
+        MissionScreens.Build(canvas, ui, manager, city);
         BuildLoading(canvas, ui);
         return manager;
     }

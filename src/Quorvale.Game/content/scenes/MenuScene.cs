@@ -68,7 +68,7 @@ public static class MenuScene
         GarageLayout.BuildUpgrade(canvas, menu, vehicles, pages);
         CustomizeLayout.Build(canvas, menu, pages);
         menu._RacingPanel = RacingLayout.Build(canvas, menu, pages);
-        menu._LevelPanel = Placeholder(canvas, "Level Panel", "LEVELS", "Time-trial levels, unlocked one by one.", pages);
+        menu._LevelPanel = LevelListLayout.Build(canvas, pages).Object;
         menu._RoomPanel = Multiplayer.RoomPanelLayout.Build(canvas, menu, pages);
         menu._DriveOptionPanel = Placeholder(canvas, "Drive Option Panel", "DRIVE OPTIONS", "", pages);
         MenuUi.Button(menu._DriveOptionPanel.GetComponent<Image>()!, "Back", "BACK", MenuUi.BottomCentre, new Vector2(0f, -60f), new Vector2(360f, 100f), menu.GameSStartBack, MenuUi.CardColour);
