@@ -126,12 +126,8 @@ public class RaceWindowTests
         }
         Assert.Equal("CoastRoad", s.Host.Scenes.ActiveSceneName);
         RaceManager race = RaceManager.Instance!;
-        // The race start's interstitial: the countdown waits for it, and it is closed with its button.
+        // The desktop shows no interstitial by default, so nothing covers the grid at the start.
         s.Run(3);
-        Assert.NotNull(s.Host.GetSystem<DesktopAdsService>()!.Current);
-        s.Shot("race-5-start-ad.png");
-        Assert.Equal(RacePhase.Grid, race.Phase);
-        s.Click(s.Host.FindObjectsOfType<Button>().First(b => b.Object.Name == "Close" && b.Object.ActiveInHierarchy).Object);
         Assert.Null(s.Host.GetSystem<DesktopAdsService>()!.Current);
         // Nobody holds the keys here: a computer driver takes the player's car at the start.
         race.autopilotPlayer = true;
