@@ -16,6 +16,7 @@ public static class Program
         ("feel", FeelBench.Run),
         ("city", CityBench.Run),
         ("relay", RoomRelayBench.Run),
+        ("netfaults", NetFaultBench.Run),
     };
 
     public static int Main(string[] args)
