@@ -17,6 +17,7 @@ public static class Program
         ("city", CityBench.Run),
         ("relay", RoomRelayBench.Run),
         ("netfaults", NetFaultBench.Run),
+        ("cluster", RoomRelayBench.RunCluster),
     };
 
     public static int Main(string[] args)
