@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Hosting;
 
@@ -25,7 +24,8 @@ public static class FrameLoopBench
     public static void Run()
     {
         const int count = 1000;
-        const int frames = 2000;
+        const int frames = 500;
+        const int rounds = 9;
 
         using var host = new HeadlessHost();
         for (int i = 0; i < count; i++)
@@ -33,11 +33,7 @@ public static class FrameLoopBench
             host.CreateObject("spinner" + i).AddComponent<Spinner>();
             host.CreateObject("idle" + i).AddComponent<Idle>();
         }
-        host.RunFrames(100); // warm up and start everything
-
-        var sw = Stopwatch.StartNew();
-        host.RunFrames(frames);
-        double engineUs = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        host.RunFrames(100); // start everything
 
         float[] angles = new float[count];
         var work = new List<Action>();
@@ -46,20 +42,25 @@ public static class FrameLoopBench
             int k = i;
             work.Add(() => angles[k] += 1f / 60f);
         }
-        for (int f = 0; f < 100; f++)
+        void Engine() => host.RunFrames(frames);
+        void Bare()
         {
-            work.ForEach(a => a());
-        }
-        sw.Restart();
-        for (int f = 0; f < frames; f++)
-        {
-            foreach (Action a in work)
+            for (int f = 0; f < frames; f++)
             {
-                a();
+                foreach (Action a in work)
+                {
+                    a();
+                }
             }
         }
-        double bareUs = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
 
-        Console.WriteLine($"frame loop: {count} ticking + {count} idle behaviours: {engineUs:F1} us/frame; bare delegate loop {bareUs:F1} us/frame; ratio {engineUs / Math.Max(bareUs, 1e-9):F1}x");
+        // A short run measures the JIT, not the loop: the ratio falls from over ten to near
+        // one as tiered compilation reaches the engine's hot paths. Wait for that first.
+        Steady.WarmUp(Engine);
+        Steady.WarmUp(Bare);
+        double[] ms = Steady.Medians(rounds, Engine, Bare);
+        double engineUs = ms[0] * 1000.0 / frames;
+        double bareUs = ms[1] * 1000.0 / frames;
+        Console.WriteLine($"frame loop: {count} ticking + {count} idle behaviours, steady state (medians of {rounds} interleaved rounds of {frames} frames): {engineUs:F1} us/frame; bare delegate loop {bareUs:F1} us/frame; ratio {engineUs / Math.Max(bareUs, 1e-9):F2}x");
     }
 }

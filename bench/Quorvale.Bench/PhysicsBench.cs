@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -18,15 +17,16 @@ namespace Quorvale.Bench;
 /// 20,000-triangle static mesh: our layer (bodies, colliders, wheel solve with its default
 /// 10/5 sub-steps, transforms, contact and trigger passes) against bare Jitter2 stepping the
 /// same bodies with the least a wheel needs (one ray, a spring-damper and a sideways
-/// and rolling friction impulse per wheel per step). Single-threaded. The targets are
-/// 20 rigs under 1 ms a step and our layer under 1.5× the bare step.
+/// and rolling friction impulse per wheel per step). Single-threaded, both sides warmed up
+/// until their step times settle, then medians of interleaved rounds. The target is our
+/// layer within 1.2× of the bare step at the game's sub-steps.
 /// </summary>
 public static class PhysicsBench
 {
     private const float Dt = 0.02f;
     private const int Warmup = 150;
-    private const int Measured = 300;
-    private const int Runs = 3;
+    private const int Measured = 200;
+    private const int Rounds = 9;
     private const int GridCells = 100; // 100 × 100 cells × 2 triangles
     private const float CellSize = 2f;
 
@@ -38,18 +38,33 @@ public static class PhysicsBench
     public static void Run()
     {
         (Vector3[] vertices, int[] triangles) = Terrain();
-        Console.WriteLine($"physics step, {triangles.Length / 3} static triangles, single thread, best of {Runs} runs of {Measured} steps after {Warmup} warm-up:");
+        Console.WriteLine($"physics step, {triangles.Length / 3} static triangles, single thread, steady state: medians of {Rounds} interleaved rounds of {Measured} steps:");
         Console.WriteLine("  rigs    ours ms   bare ms   ratio");
         foreach (int rigs in new[] { 1, 10, 20, 50 })
         {
-            double ours = Ours(vertices, triangles, rigs, substeps: null);
-            double bare = Bare(vertices, triangles, rigs);
-            Console.WriteLine($"  {rigs,4}   {ours,8:F3}  {bare,8:F3}   {ours / bare,5:F2}");
+            Compare(vertices, triangles, rigs, substeps: null, "");
         }
         // The game's cars ask for 12 sub-steps below 5 m/s and 15 above.
-        double game = Ours(vertices, triangles, 20, substeps: (12, 15));
-        double bare20 = Bare(vertices, triangles, 20);
-        Console.WriteLine($"    20   {game,8:F3}  {bare20,8:F3}   {game / bare20,5:F2}   with the game's 12/15 sub-steps");
+        foreach (int rigs in new[] { 1, 20, 50 })
+        {
+            Compare(vertices, triangles, rigs, substeps: (12, 15), "with the game's 12/15 sub-steps");
+        }
+    }
+
+    private static void Compare(Vector3[] vertices, int[] triangles, int rigs, (int Below, int Above)? substeps, string note)
+    {
+        using HeadlessHost host = Ours(vertices, triangles, rigs, substeps, out Action ours, out List<WheelCollider> wheels);
+        using World bareWorld = Bare(vertices, triangles, rigs, out Action bare);
+        Steady.WarmUp(ours);
+        Steady.WarmUp(bare);
+        double[] ms = Steady.Medians(Rounds, ours, bare);
+        double oursMs = ms[0] / Measured;
+        double bareMs = ms[1] / Measured;
+        Console.WriteLine($"  {rigs,4}   {oursMs,8:F3}  {bareMs,8:F3}   {oursMs / bareMs,5:F2}   {note}");
+        if (wheels.Any(w => !w.IsGrounded))
+        {
+            Console.WriteLine("  (note: some of our wheels left the ground)");
+        }
     }
 
     /// <summary>Rolling ground: a grid with gentle bumps, so the wheels and the edge filter have work.</summary>
@@ -91,11 +106,12 @@ public static class PhysicsBench
     // 18 m apart: each rig's circle (about 6 m across at full lock) stays clear of its neighbours'.
     private static Vector3 Start(int i) => new((i % 10 - 4.5f) * 18f, 0.2f, (i / 10 - 2f) * 18f);
 
-    private static double Ours(Vector3[] vertices, int[] triangles, int rigs, (int Below, int Above)? substeps)
+    /// <summary>Our world with the rigs; <paramref name="round"/> runs <see cref="Measured"/> steps.</summary>
+    private static HeadlessHost Ours(Vector3[] vertices, int[] triangles, int rigs, (int Below, int Above)? substeps, out Action round, out List<WheelCollider> wheels)
     {
-        using var host = new HeadlessHost(new HostOptions { HeadlessFrameTime = Dt });
+        var host = new HeadlessHost(new HostOptions { HeadlessFrameTime = Dt });
         host.CreateObject("Ground").AddComponent<MeshCollider>().SetMesh(vertices, triangles);
-        var wheels = new List<WheelCollider>();
+        wheels = new List<WheelCollider>();
         for (int i = 0; i < rigs; i++)
         {
             SceneObject root = host.CreateObject("Rig" + i);
@@ -127,21 +143,14 @@ public static class PhysicsBench
         {
             world.Step(Dt);
         }
-        double ms = double.MaxValue;
-        for (int run = 0; run < Runs; run++)
+        round = () =>
         {
-            var sw = Stopwatch.StartNew();
             for (int i = 0; i < Measured; i++)
             {
                 world.Step(Dt);
             }
-            ms = Math.Min(ms, sw.Elapsed.TotalMilliseconds / Measured);
-        }
-        if (wheels.Any(w => !w.IsGrounded))
-        {
-            Console.WriteLine("  (note: some of our wheels left the ground)");
-        }
-        return ms;
+        };
+        return host;
     }
 
     private sealed class BareRig
@@ -150,9 +159,10 @@ public static class PhysicsBench
         public readonly float[] Compression = new float[4];
     }
 
-    private static double Bare(Vector3[] vertices, int[] triangles, int rigs)
+    /// <summary>Bare Jitter2 with the same bodies; <paramref name="round"/> runs <see cref="Measured"/> steps.</summary>
+    private static World Bare(Vector3[] vertices, int[] triangles, int rigs, out Action round)
     {
-        using var world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
+        var world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
         JBody ground = world.CreateRigidBody();
         var jv = vertices.Select(v => new JVector(v.X, v.Y, v.Z)).ToArray();
         ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(jv, triangles, true)), MassInertiaUpdateMode.Preserve);
@@ -174,17 +184,14 @@ public static class PhysicsBench
         {
             BareStep(world, cars, filter);
         }
-        double ms = double.MaxValue;
-        for (int run = 0; run < Runs; run++)
+        round = () =>
         {
-            var sw = Stopwatch.StartNew();
             for (int i = 0; i < Measured; i++)
             {
                 BareStep(world, cars, filter);
             }
-            ms = Math.Min(ms, sw.Elapsed.TotalMilliseconds / Measured);
-        }
-        return ms;
+        };
+        return world;
     }
 
     /// <summary>Skips the car's own hull in its wheel rays.</summary>

@@ -13,11 +13,14 @@ public static class Program
         ("render", RenderBench.Run),
         ("vehicle", VehicleBench.Run),
         ("drivers", DriversBench.Run),
+        ("scenes", ScenesBench.Run),
         ("feel", FeelBench.Run),
         ("city", CityBench.Run),
         ("relay", RoomRelayBench.Run),
         ("netfaults", NetFaultBench.Run),
         ("cluster", RoomRelayBench.RunCluster),
+        ("alloc", AllocBench.Run),
+        ("startup", StartupBench.Run),
     };
 
     public static int Main(string[] args)
@@ -26,6 +29,10 @@ public static class Program
         {
             // The relay benchmark's baseline server, started as a process of its own.
             return BareRelayServer.Serve(int.Parse(port, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (args.Length == 2 && args[0] == StartupBench.ChildArgument)
+        {
+            return StartupBench.Child(args[1]);
         }
         foreach ((string name, Action run) in Benches)
         {

@@ -11,17 +11,38 @@ using EngineMesh = Quorvale.Engine.Rendering.Mesh;
 namespace Quorvale.Bench;
 
 /// <summary>
-/// The renderer on a city of 2,000 buildings at 1280x720 in a hidden window: a bare
-/// raylib loop drawing the same meshes one by one (default shader, no lighting) against
-/// our renderer with the city merged into static batches and with every building drawn
-/// on its own, then frames per second at quality levels 0 to 3 with the settings panel's
-/// shadow presets. Needs a display (run under xvfb-run); prints a skip line without one.
+/// The renderer on a city of 2,000 buildings at 1280x720 in a hidden window, at level 1
+/// (no multisampling, no shadows): a bare raylib loop drawing exactly the buildings our
+/// renderer draws (those within its draw distance and view), one by one, with our lit
+/// program set up once for the view and its colour set per building, against our renderer
+/// drawing every building on its own and with the city merged into static batches: the
+/// same meshes, the same pixels' work, so the ratio is what the renderer itself costs.
+/// Medians of interleaved rounds after the JIT has settled. Then frames per second at
+/// quality levels 0 to 3 with the settings panel's shadow presets. Needs a display (run
+/// under xvfb-run); prints a skip line without one.
 /// </summary>
 public static class RenderBench
 {
     private const int Buildings = 2000;
     private const int WarmUp = 20;
-    private const int Frames = 150;
+    private const int Frames = 60;
+    private const int Rounds = 7;
+
+    private static void SetStatic(MeshRenderer[] renderers, bool on)
+    {
+        foreach (MeshRenderer r in renderers)
+        {
+            r.IsStatic = on;
+        }
+    }
+
+    private static void Repeat(Action frame, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            frame();
+        }
+    }
 
     public static void Run()
     {
@@ -36,24 +57,58 @@ public static class RenderBench
         host.Open();
         List<(EngineMesh Mesh, Matrix4x4 World, int Material)> city = BuildCity(host, out MeshRenderer[] renderers);
 
-        double bare = BareLoop(city);
-
-        host.Quality.Level = 0;
+        host.Quality.Level = 1;
         host.Quality.Shadows = false;
-        double batched = Measure(host);
-        foreach (MeshRenderer r in renderers)
-        {
-            r.IsStatic = false;
-        }
-        double separate = Measure(host);
-        foreach (MeshRenderer r in renderers)
-        {
-            r.IsStatic = true;
-        }
+        // Into the back buffer, like the bare loop (a hidden window would otherwise draw off-screen and copy).
+        host.Window!.DrawsOffScreen = false;
+        var backend = (Quorvale.Engine.Rendering.Backend.RaylibRenderBackend)Renderer.For(host).Backend;
+        backend.UseShaderVariants = false;
+        SetStatic(renderers, false);
+        Measure(host);
+        // What our renderer draws on its own: the bare loop draws exactly these.
+        int[] drawn = Enumerable.Range(0, renderers.Length).Where(i => renderers[i].IsVisible).ToArray();
+        using var bareLoop = new BareLoop(city, drawn, host.Find("camera")!.GetComponent<Camera>()!);
 
-        Console.WriteLine($"render: {Buildings} buildings at 1280x720, bare raylib loop {bare:F2} ms/frame ({1000 / bare:F0} fps)");
-        Console.WriteLine($"render: ours, level 0, static batches {batched:F2} ms/frame ({1000 / batched:F0} fps), ratio to bare {batched / bare:F2}x");
-        Console.WriteLine($"render: ours, level 0, separate draws {separate:F2} ms/frame ({1000 / separate:F0} fps), ratio to bare {separate / bare:F2}x; batching saves {separate / batched:F2}x");
+        Action[] sides =
+        {
+            () => bareLoop.Frame(),
+            () => host.RunOneFrame(1f / 60f),
+            () => host.RunOneFrame(1f / 60f),
+        };
+        Action[] prepare =
+        {
+            () => { },
+            () => SetStatic(renderers, false),
+            () => SetStatic(renderers, true),
+        };
+        var samples = new List<double>[sides.Length];
+        for (int s = 0; s < sides.Length; s++)
+        {
+            samples[s] = new List<double>();
+        }
+        Steady.WarmUp(() => Repeat(sides[0], 30));
+        Steady.WarmUp(() => Repeat(sides[1], 30));
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int s = 0; s < sides.Length; s++)
+            {
+                prepare[s]();
+                Repeat(sides[s], WarmUp);
+                var sw = Stopwatch.StartNew();
+                Repeat(sides[s], Frames);
+                samples[s].Add(sw.Elapsed.TotalMilliseconds / Frames);
+            }
+        }
+        double bare = Steady.Median(samples[0]);
+        double separate = Steady.Median(samples[1]);
+        double batched = Steady.Median(samples[2]);
+        SetStatic(renderers, true);
+        backend.UseShaderVariants = true;
+
+        Console.WriteLine($"render: {Buildings} buildings at 1280x720, level 1, {drawn.Length} within the draw distance and view; medians of {Rounds} interleaved rounds of {Frames} frames");
+        Console.WriteLine($"render: bare raylib loop, the same {drawn.Length} boxes with our lit program: {bare:F2} ms/frame ({1000 / bare:F0} fps)");
+        Console.WriteLine($"render: ours, separate draws {separate:F2} ms/frame ({1000 / separate:F0} fps), ratio to bare {separate / bare:F2}x");
+        Console.WriteLine($"render: ours, static batches {batched:F2} ms/frame ({1000 / batched:F0} fps), ratio to bare {batched / bare:F2}x; batching saves {separate / batched:F2}x");
         // The settings panel's presets: shadows off at levels 0 and 1, on at 2 and 3; shadow distance 20, 50, 80, 100.
         float[] shadowDistance = { 20f, 50f, 80f, 100f };
         for (int level = 0; level <= 3; level++)
@@ -131,40 +186,74 @@ public static class RenderBench
         return list;
     }
 
-    /// <summary>The same boxes drawn with raylib alone: one upload, one DrawMesh each, the default material.</summary>
-    private static unsafe double BareLoop(List<(EngineMesh Mesh, Matrix4x4 World, int Material)> city)
+    /// <summary>
+    /// The same boxes drawn with raylib alone: one upload, our lit program with the view's
+    /// uniforms set once, a colour and one DrawMesh per building, the camera's own projection.
+    /// </summary>
+    private sealed class BareLoop : IDisposable
     {
-        // Generated meshes come uploaded already.
-        Raylib_cs.Mesh box = Raylib.GenMeshCube(1f, 1f, 1f);
-        Raylib_cs.Material material = Raylib.LoadMaterialDefault();
-        Color[] tints = { new(184, 158, 128, 255), new(140, 77, 61, 255), new(158, 168, 179, 255), new(77, 102, 133, 255) };
-        var camera = new Camera3D(new Vector3(0f, 40f, -60f), new Vector3(0f, 0f, 120f), Vector3.UnitY, 60f, CameraProjection.Perspective);
-        Matrix4x4[] worlds = city.Select(c => Matrix4x4.Transpose(c.World)).ToArray();
-        double Frame()
+        private readonly Raylib_cs.Mesh _box = Raylib.GenMeshCube(1f, 1f, 1f);
+        private readonly Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
+        private readonly Raylib_cs.Shader _shader;
+        private readonly int _colourLocation;
+        private readonly Vector4[] _colours;
+        private readonly Matrix4x4[] _worlds;
+        private readonly int[] _paint;
+        private readonly Matrix4x4 _projection;
+        private readonly Matrix4x4 _view;
+
+        public BareLoop(List<(EngineMesh Mesh, Matrix4x4 World, int Material)> city, int[] drawn, Camera camera)
+        {
+            (string vertex, string fragment) = Quorvale.Engine.Rendering.Backend.RaylibRenderBackend.FullLitProgram;
+            _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            _material.Shader = _shader;
+            _colourLocation = Raylib.GetShaderLocation(_shader, "baseColour");
+            _colours = new[] { new Vector4(0.72f, 0.62f, 0.50f, 1f), new Vector4(0.55f, 0.30f, 0.24f, 1f), new Vector4(0.62f, 0.66f, 0.70f, 1f), new Vector4(0.30f, 0.40f, 0.52f, 1f) };
+            _worlds = drawn.Select(i => Matrix4x4.Transpose(city[i].World)).ToArray();
+            _paint = drawn.Select(i => city[i].Material).ToArray();
+            _projection = Matrix4x4.Transpose(camera.ProjectionMatrix);
+            _view = Matrix4x4.Transpose(camera.WorldToCameraMatrix);
+            Set("cameraPosition", camera.Transform.Position);
+            Set("sunDirection", Vector3.Normalize(new Vector3(-0.3f, -0.8f, 0.5f)));
+            Set("sunColour", new Vector3(1f, 0.97f, 0.9f));
+            Set("ambientSky", new Vector3(0.45f, 0.5f, 0.6f));
+            Set("ambientGround", new Vector3(0.3f, 0.28f, 0.25f));
+            Set("skyColour", new Vector3(0.4f, 0.6f, 0.9f));
+            Set("horizonColour", new Vector3(0.75f, 0.82f, 0.9f));
+            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "glossiness"), 0.2f, ShaderUniformDataType.Float);
+        }
+
+        public void Frame()
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.BeginMode3D(camera);
-            for (int i = 0; i < worlds.Length; i++)
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.SetMatrixProjection(_projection);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.SetMatrixModelView(_view);
+            Rlgl.EnableDepthTest();
+            // Our mirrored view turns our front faces into what the API calls back faces, as in the renderer.
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+            for (int i = 0; i < _worlds.Length; i++)
             {
-                material.Maps[0].Color = tints[city[i].Material];
-                Raylib.DrawMesh(box, material, worlds[i]);
+                Raylib.SetShaderValue(_shader, _colourLocation, _colours[_paint[i]], ShaderUniformDataType.Vec4);
+                Raylib.DrawMesh(_box, _material, _worlds[i]);
             }
             Raylib.EndMode3D();
+            Rlgl.SetCullFace(1);
             Raylib.EndDrawing();
-            return 0;
         }
-        for (int i = 0; i < WarmUp; i++)
+
+        private void Set(string name, Vector3 value) => Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), value, ShaderUniformDataType.Vec3);
+
+        public void Dispose()
         {
-            Frame();
+            Raylib.UnloadMesh(_box);
+            Raylib.UnloadShader(_shader);
         }
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++)
-        {
-            Frame();
-        }
-        double ms = sw.Elapsed.TotalMilliseconds / Frames;
-        Raylib.UnloadMesh(box);
-        return ms;
     }
 }

@@ -28,10 +28,14 @@ public static class VehicleBench
 
     private sealed class ModelDriver : Behaviour
     {
+        /// <summary>Steps driven by every model driver, to check the timed phase held every car.</summary>
+        public static int Steps;
+
         private float _t;
 
         protected override void OnPhysicsStep()
         {
+            Steps++;
             _t += Time.DeltaTime;
             GetComponent<VehicleControl>()!.HandleMotor(0.8f, 0.6f * MathF.Sin(_t), false, false, false, false);
         }
@@ -59,18 +63,22 @@ public static class VehicleBench
     public static void Run()
     {
         Template compact = DemoVehicles.CreateTemplate(VehicleSetups.Load("Compact"));
-        // One throwaway run of each kind so the first measured round is not paying for the JIT.
-        StepMicroseconds(compact, 20, withModel: true);
-        StepMicroseconds(compact, 20, withModel: false);
+        // Until tiered compilation has reached the model's hot paths a round measures the JIT
+        // (the per-vehicle cost of the first counts came out several times too high).
+        Steady.WarmUp(() => StepMicroseconds(compact, 20, withModel: true), minSeconds: 3.0, maxSeconds: 15.0);
+        Steady.WarmUp(() => StepMicroseconds(compact, 20, withModel: false), minSeconds: 1.0, maxSeconds: 8.0);
         foreach (int count in new[] { 1, 20, 100 })
         {
             // Rounds alternate between the two so drift in the machine's speed hits both alike.
             var models = new List<double>();
             var bares = new List<double>();
             var phases = new List<double>();
+            long expected = (long)Rounds * MeasuredSteps * count;
+            long driven = 0;
             for (int r = 0; r < Rounds; r++)
             {
-                (double frame, double phase) = StepMicroseconds(compact, count, withModel: true);
+                (double frame, double phase, int steps) = StepMicroseconds(compact, count, withModel: true);
+                driven += steps;
                 models.Add(frame);
                 phases.Add(phase / count);
                 bares.Add(StepMicroseconds(compact, count, withModel: false).Frame);
@@ -78,7 +86,8 @@ public static class VehicleBench
             double model = Median(models);
             double bare = Median(bares);
             double perVehicle = Median(phases);
-            Console.WriteLine($"vehicle: {count,3} Compacts: model step {perVehicle:F1} us per vehicle; whole frame {model / 1000.0:F2} ms with the model against {bare / 1000.0:F2} ms bare (ratio {model / Math.Max(bare, 1e-9):F2}x, sound and lights included)");
+            string covered = driven == expected ? "every car timed every step" : $"{driven} of {expected} car steps timed";
+            Console.WriteLine($"vehicle: {count,3} Compacts: model step {perVehicle:F1} us per vehicle ({covered}); whole frame {model / 1000.0:F2} ms with the model against {bare / 1000.0:F2} ms bare (ratio {model / Math.Max(bare, 1e-9):F2}x, sound and lights included)");
         }
         DentBench();
     }
@@ -89,8 +98,8 @@ public static class VehicleBench
         return values[values.Count / 2];
     }
 
-    /// <summary>Mean whole frame and mean behaviours' physics-step phase over the measured steps, in microseconds.</summary>
-    private static (double Frame, double Phase) StepMicroseconds(Template template, int count, bool withModel)
+    /// <summary>Mean whole frame and mean behaviours' physics-step phase over the measured steps, in microseconds, and the car steps driven in them.</summary>
+    private static (double Frame, double Phase, int DrivenSteps) StepMicroseconds(Template template, int count, bool withModel)
     {
         using var host = new HeadlessHost(new HostOptions { HeadlessFrameTime = 0.02f });
         Ground(host);
@@ -110,6 +119,7 @@ public static class VehicleBench
             }
         }
         host.RunFrames(WarmUpSteps);
+        int before = ModelDriver.Steps;
         double phaseMs = 0;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < MeasuredSteps; i++)
@@ -118,7 +128,7 @@ public static class VehicleBench
             phaseMs += host.PhaseTimings[(int)FramePhase.PhysicsStep];
         }
         double frameUs = sw.Elapsed.TotalMilliseconds * 1000.0 / MeasuredSteps;
-        return (frameUs, phaseMs * 1000.0 / MeasuredSteps);
+        return (frameUs, phaseMs * 1000.0 / MeasuredSteps, ModelDriver.Steps - before);
     }
 
     private static void DentBench()

@@ -65,6 +65,26 @@ public class DesktopHostTests
         Assert.Equal(4, counter.Frames);
     }
 
+    // Opening asks the driver what renders: on a software rasteriser (Xvfb's, for one) the
+    // level nobody chose is the one without multisampling; a chosen level stays.
+    [WindowFact]
+    public void The_window_suggests_the_level_that_fits_the_renderer()
+    {
+        using (var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true }, TestWindow))
+        {
+            host.Open();
+            Assert.False(string.IsNullOrWhiteSpace(host.RendererName));
+            int expected = QualitySettings.LevelForRenderer(host.RendererName);
+            Assert.Equal((expected, expected), (host.Quality.SuggestedLevel, host.Quality.Level));
+        }
+        using (var chosen = new DesktopHost(new HostOptions { RethrowHookExceptions = true }, TestWindow))
+        {
+            chosen.Quality.Level = 3;
+            chosen.Open();
+            Assert.Equal(3, chosen.Quality.Level);
+        }
+    }
+
     // The quality settings' vertical sync switch reaches the open window.
     [WindowFact]
     public void Vertical_sync_follows_the_quality_setting()

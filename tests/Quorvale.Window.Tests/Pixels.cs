@@ -22,6 +22,23 @@ public static class Pixels
         return count;
     }
 
+    /// <summary>Pixels in the rectangle whose colour differs between two frames of the same size by more than the tolerance.</summary>
+    public static int CountDifferent(FrameCapture frame, int x, int y, int width, int height, FrameCapture other, int tolerance = 2)
+    {
+        int count = 0;
+        for (int py = y; py < y + height; py++)
+        {
+            for (int px = x; px < x + width; px++)
+            {
+                if (!Near(frame.GetPixel(px, py), other.GetPixel(px, py), tolerance))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
     /// <summary>Pixels in the rectangle at least as bright as the threshold in every channel.</summary>
     public static int CountBright(FrameCapture frame, int x, int y, int width, int height, int threshold = 200)
     {

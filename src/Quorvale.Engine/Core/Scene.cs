@@ -34,6 +34,7 @@ public sealed class Scene
         }
         var obj = new SceneObject(name, this);
         _roots.Add(obj);
+        Host.StructureChanged();
         obj.RefreshActivation();
         return obj;
     }
@@ -44,6 +45,7 @@ public sealed class Scene
         var obj = new SceneObject(name, this);
         obj.BeginConstruction();
         _roots.Add(obj);
+        Host.StructureChanged();
         return obj;
     }
 
@@ -83,10 +85,15 @@ public sealed class Scene
         if (!_roots.Contains(obj))
         {
             _roots.Add(obj);
+            Host.StructureChanged();
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        _roots.Remove(obj);
+        Host.StructureChanged();
+    }
 
     internal void Activate()
     {
@@ -105,6 +112,7 @@ public sealed class Scene
         }
         _roots.Clear();
         IsLoaded = false;
+        Host.StructureChanged();
     }
 
     public override string ToString() => Name;

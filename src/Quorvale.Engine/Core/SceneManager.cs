@@ -243,6 +243,7 @@ public sealed class SceneManager
         // scene wakes (which may choose its own).
         _host.Time.TimeScale = 1f;
         ActiveScene = scene;
+        _host.StructureChanged();
         scene.Activate();
         SceneLoaded?.Invoke(scene);
     }

@@ -23,6 +23,7 @@ public sealed class SceneObject
         Name = name;
         Scene = scene;
         Transform = new Transform(this);
+        scene.Host.StructureChanged();
     }
 
     public string Name { get; set; }
@@ -74,6 +75,7 @@ public sealed class SceneObject
             return;
         }
         _activeSelf = active;
+        Host.StructureChanged();
         RefreshActivation();
     }
 
@@ -105,6 +107,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
+        Host.StructureChanged();
         if (component is Behaviour b)
         {
             b.Hooks.Resolve(b.GetType());
@@ -261,6 +264,7 @@ public sealed class SceneObject
     private void MarkPendingDestroy()
     {
         IsPendingDestroy = true;
+        Host.StructureChanged();
         foreach (Component c in _components)
         {
             c.IsPendingDestroy = true;
@@ -315,6 +319,7 @@ public sealed class SceneObject
             DestroyComponentState(c);
         }
         IsDestroyed = true;
+        Host.StructureChanged();
         foreach (Transform child in Transform.Children.ToArray())
         {
             child.Object.DestroySubtree();
@@ -348,6 +353,7 @@ public sealed class SceneObject
         }
         Host.Guard(c, "OnComponentDestroyed", c.OnComponentDestroyed);
         c.IsDestroyed = true;
+        Host.StructureChanged();
         if (c is Behaviour)
         {
             Host.Unregister();
@@ -494,6 +500,30 @@ public sealed class SceneObject
         foreach (Transform child in Transform.Children)
         {
             SceneObject? found = child.Object.FindInSubtree(match, includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of the type in this subtree, depth first, active objects only (the scene search's order).</summary>
+    internal T? FindComponentInSubtree<T>() where T : class
+    {
+        if (IsDestroyed || IsPendingDestroy || !_activeSelf)
+        {
+            return null;
+        }
+        T? own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        // By index: a foreach over the read-only list would allocate an enumerator per object.
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            T? found = Transform.GetChild(i).Object.FindComponentInSubtree<T>();
             if (found != null)
             {
                 return found;

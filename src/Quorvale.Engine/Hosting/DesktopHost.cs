@@ -10,7 +10,7 @@ namespace Quorvale.Engine.Hosting;
 /// <summary>
 /// The frame loop in a desktop window: real elapsed time, the window's
 /// keyboard, mouse and gamepad, vertical sync from the quality settings.
-/// Each frame draws into the window's render target: the host clears it,
+/// Each frame draws into the window's back buffer: the host clears it,
 /// engine systems render into it during the frame, the frame-time overlay
 /// goes on top, and the window presents it.
 ///
@@ -38,6 +38,9 @@ public sealed class DesktopHost : Host
     /// <summary>The open window; null before <see cref="Open"/> and after disposal.</summary>
     public RaylibWindow? Window => _window;
 
+    /// <summary>The graphics driver's renderer name once the window is open (null before, or when the driver would not say).</summary>
+    public string? RendererName { get; private set; }
+
     /// <summary>What each frame is cleared to before anything is drawn.</summary>
     public Colour ClearColour { get; set; } = Colour.FromBytes(24, 28, 36);
 
@@ -59,6 +62,8 @@ public sealed class DesktopHost : Host
             return;
         }
         _window = RaylibWindow.Open(_windowSettings with { VSync = Quality.VSync });
+        RendererName = GlExtras.RendererName();
+        Quality.SuggestedLevel = QualitySettings.LevelForRenderer(RendererName);
         // The UI draws into the window and the mixer plays on the sound device (or,
         // without one, into a silent sink after one warning).
         UiSystem.For(this).Backend = new RaylibUiBackend();
@@ -80,6 +85,8 @@ public sealed class DesktopHost : Host
         }
         Open();
         RaylibWindow window = _window!;
+        // The run may end early (the game quits, the window closes), so every frame is kept.
+        window.KeepFrames |= screenshotPath != null;
         int framesRun = 0;
         long last = Timestamp();
         while (!QuitRequested && !window.ShouldClose && (frameLimit == null || framesRun < frameLimit))

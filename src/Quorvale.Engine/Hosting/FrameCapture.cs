@@ -90,6 +90,24 @@ public sealed class FrameCapture
         }
     }
 
+    /// <summary>
+    /// Reads the bound default framebuffer (the window's back buffer before it is
+    /// presented), top row first, fully opaque. Needs the window's graphics context.
+    /// </summary>
+    internal static unsafe FrameCapture ReadScreen(int width, int height)
+    {
+        // The native read flips the rows upright and sets every alpha to 255.
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
+        try
+        {
+            return new FrameCapture(width, height, new ReadOnlySpan<byte>(pixels, width * height * 4).ToArray());
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
+        }
+    }
+
     private static unsafe byte[] Pixels(Image image)
     {
         var rgba = new byte[image.Width * image.Height * 4];

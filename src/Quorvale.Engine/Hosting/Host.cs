@@ -25,6 +25,9 @@ public abstract partial class Host : IDisposable
     // Replaced, never changed in place: a system made lazily inside another system's
     // hook (a click handler that plays the first sound) must not break the loop running it.
     private List<IHostSystem> _systems = new();
+    private readonly Dictionary<Type, object?> _systemCache = new();
+    private readonly Dictionary<Type, (int Version, object? Found)> _findCache = new();
+    private int _structureVersion;
     private readonly List<Behaviour>[] _phaseLists = { new(), new(), new() };
     private bool _behavioursDirty;
     private long _behavioursVersion;
@@ -134,9 +137,28 @@ public abstract partial class Host : IDisposable
         var next = new List<IHostSystem>(_systems);
         next.Insert(at, system);
         _systems = next;
+        _systemCache.Clear();
     }
 
-    public T? GetSystem<T>() where T : class => _systems.OfType<T>().FirstOrDefault();
+    /// <summary>The first system of this type (in phase order), looked up once per type until another system is added.</summary>
+    public T? GetSystem<T>() where T : class
+    {
+        if (_systemCache.TryGetValue(typeof(T), out object? cached))
+        {
+            return (T?)cached;
+        }
+        T? found = null;
+        foreach (IHostSystem s in _systems)
+        {
+            if (s is T t)
+            {
+                found = t;
+                break;
+            }
+        }
+        _systemCache[typeof(T)] = found;
+        return found;
+    }
 
     public void RequestQuit(int exitCode = 0)
     {
@@ -485,6 +507,29 @@ public abstract partial class Host : IDisposable
     }
 
     /// <summary>Runs a hook; a throw is logged with the object and hook and handled by <see cref="HookFailed"/>.</summary>
+    /// <summary>As <see cref="Guard(object, string, Action)"/>, with the hook's argument passed through rather than captured, so calling it allocates nothing.</summary>
+    internal void Guard<TState>(object who, string hook, TState state, Action<TState> action)
+    {
+        using Scope scope = Enter();
+        Behaviour? outer = RunningBehaviour;
+        if (who is Behaviour b)
+        {
+            RunningBehaviour = b;
+        }
+        try
+        {
+            action(state);
+        }
+        catch (Exception ex)
+        {
+            HookFailed($"{hook} of {who} threw: {ex}", ex);
+        }
+        finally
+        {
+            RunningBehaviour = outer;
+        }
+    }
+
     internal void Guard(object who, string hook, Action action)
     {
         using Scope scope = Enter();
@@ -633,18 +678,41 @@ public abstract partial class Host : IDisposable
     public SceneObject[] FindObjectsWithTag(string tag) =>
         LoadedScenes().SelectMany(s => s.AllObjects()).Where(o => o.Tag == tag).ToArray();
 
-    /// <summary>The first component of a type on an active object of the loaded scenes.</summary>
+    /// <summary>
+    /// The first component of a type on an active object of the loaded scenes. The answer
+    /// is remembered per type until anything it could depend on changes (an object made,
+    /// destroyed, switched on or off, reparented or moved in its siblings, a component
+    /// added or removed, a scene loaded), so asking every frame costs a lookup, not a search.
+    /// </summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (Scene s in LoadedScenes())
+        if (_findCache.TryGetValue(typeof(T), out (int Version, object? Found) hit) && hit.Version == _structureVersion)
         {
-            foreach (SceneObject o in s.AllObjects())
+            return (T?)hit.Found;
+        }
+        T? found = SearchObjectOfType<T>();
+        _findCache[typeof(T)] = (_structureVersion, found);
+        return found;
+    }
+
+    /// <summary>Something a scene search depends on changed: remembered answers are stale.</summary>
+    internal void StructureChanged() => _structureVersion++;
+
+    private T? SearchObjectOfType<T>() where T : class
+    {
+        T? found = SearchSceneFor<T>(Scenes.ActiveScene);
+        return found ?? SearchSceneFor<T>(Scenes.Survivors);
+    }
+
+    private static T? SearchSceneFor<T>(Scene scene) where T : class
+    {
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            T? found = roots[i].FindComponentInSubtree<T>();
+            if (found != null)
             {
-                T? c = o.GetComponent<T>();
-                if (c != null)
-                {
-                    return c;
-                }
+                return found;
             }
         }
         return null;

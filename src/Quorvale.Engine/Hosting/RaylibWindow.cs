@@ -6,10 +6,14 @@ using Raylib_cs;
 namespace Quorvale.Engine.Hosting;
 
 /// <summary>
-/// The native desktop window. Every frame is drawn into an off-screen render
-/// target the size of the window, which is then copied to the screen: that
-/// way the last frame can always be read back (screenshots, window tests),
-/// even from a hidden window whose own framebuffer is never presented.
+/// The native desktop window. A shown window draws straight into its back
+/// buffer and presents it: no extra full-screen passes. The back buffer's
+/// contents are gone after presenting, so a frame that is to be read back
+/// (screenshots, window tests) is copied out just before, which
+/// <see cref="KeepFrames"/> asks for. A hidden window is never presented and
+/// its own framebuffer may not be readable on every driver, so it draws into
+/// an off-screen render target the size of the window instead, which can
+/// always be read back.
 ///
 /// The native library keeps one global window, so only one may be open per
 /// process. Opening refuses with <see cref="DisplayUnavailableException"/>
@@ -26,6 +30,8 @@ public sealed class RaylibWindow : IDisposable
 
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private FrameCapture? _kept;
+    private bool _offScreen;
     private bool _inFrame;
     private bool _hasFrame;
     private bool _disposed;
@@ -33,14 +39,43 @@ public sealed class RaylibWindow : IDisposable
     private RaylibWindow(WindowSettings settings)
     {
         Settings = settings;
+        _offScreen = settings.Hidden;
     }
 
     public WindowSettings Settings { get; }
 
     /// <summary>The drawable size in pixels (the render target follows it on resize).</summary>
-    public int Width => _hasTarget ? _target.Texture.Width : Raylib.GetRenderWidth();
+    public int Width => _offScreen && _hasTarget ? _target.Texture.Width : Math.Max(1, Raylib.GetRenderWidth());
 
-    public int Height => _hasTarget ? _target.Texture.Height : Raylib.GetRenderHeight();
+    public int Height => _offScreen && _hasTarget ? _target.Texture.Height : Math.Max(1, Raylib.GetRenderHeight());
+
+    /// <summary>
+    /// True when frames are drawn into an off-screen target and copied to the screen: a
+    /// hidden window's default, the way every window drew before (benchmarks compare the
+    /// two). Change it only between frames.
+    /// </summary>
+    public bool DrawsOffScreen
+    {
+        get => _offScreen;
+        set
+        {
+            ThrowIfDisposed();
+            if (_inFrame)
+            {
+                throw new InvalidOperationException("cannot change where frames are drawn while one is being drawn");
+            }
+            _offScreen = value;
+            _hasFrame = false;
+            _kept = null;
+        }
+    }
+
+    /// <summary>
+    /// Copies each finished frame out of the back buffer before it is presented, so
+    /// <see cref="CaptureFrame"/> can return it. Costs a read-back per frame; set it
+    /// before the frame to be captured. A hidden window keeps its frames anyway.
+    /// </summary>
+    public bool KeepFrames { get; set; }
 
     /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
     public bool InFrame => _inFrame;
@@ -126,7 +161,10 @@ public sealed class RaylibWindow : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(Math.Max(0, settings.TargetFps));
             var window = new RaylibWindow(settings);
-            window.EnsureTarget();
+            if (window.DrawsOffScreen)
+            {
+                window.EnsureTarget();
+            }
             _current = window;
             return window;
         }
@@ -162,7 +200,7 @@ public sealed class RaylibWindow : IDisposable
         Raylib.SetWindowSize(width, height);
     }
 
-    /// <summary>Starts a frame: binds the render target and clears it.</summary>
+    /// <summary>Starts a frame: binds the back buffer (or the render target) and clears it.</summary>
     public void BeginFrame(Colour clearColour)
     {
         ThrowIfDisposed();
@@ -170,13 +208,20 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new InvalidOperationException("BeginFrame called twice without EndFrame");
         }
-        EnsureTarget();
-        Raylib.BeginTextureMode(_target);
+        if (DrawsOffScreen)
+        {
+            EnsureTarget();
+            Raylib.BeginTextureMode(_target);
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+        }
         Raylib.ClearBackground(RaylibRenderBackend.ToColor(clearColour));
         _inFrame = true;
     }
 
-    /// <summary>Ends a frame: copies the render target to the screen, presents it and polls window events.</summary>
+    /// <summary>Ends a frame: presents it (copying the render target to the screen first when there is one) and polls window events.</summary>
     public void EndFrame()
     {
         ThrowIfDisposed();
@@ -184,9 +229,21 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new InvalidOperationException("EndFrame called without BeginFrame");
         }
-        Raylib.EndTextureMode();
         _inFrame = false;
         _hasFrame = true;
+        if (!DrawsOffScreen)
+        {
+            _kept = null;
+            if (KeepFrames)
+            {
+                // What is still batched must reach the back buffer before it is read.
+                Rlgl.DrawRenderBatchActive();
+                _kept = FrameCapture.ReadScreen(Width, Height);
+            }
+            Raylib.EndDrawing();
+            return;
+        }
+        Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -215,6 +272,10 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new InvalidOperationException("no frame has been drawn yet");
         }
+        if (!DrawsOffScreen)
+        {
+            return _kept ?? throw new InvalidOperationException("the last frame was presented without being kept; set KeepFrames before drawing the frame to capture");
+        }
         return FrameCapture.ReadBack(_target.Texture);
     }
 
@@ -229,11 +290,11 @@ public sealed class RaylibWindow : IDisposable
         }
         lock (OpenLock)
         {
-            if (_inFrame)
+            if (_inFrame && DrawsOffScreen)
             {
                 Raylib.EndTextureMode();
-                _inFrame = false;
             }
+            _inFrame = false;
             if (_hasTarget)
             {
                 Raylib.UnloadRenderTexture(_target);

@@ -25,21 +25,41 @@ public sealed partial class PhysicsWorld
 
     private readonly Dictionary<long, ContactPair> _contactPairs = new();
     private readonly List<long> _endedPairs = new();
-    private readonly List<PendingEvent> _events = new();
-    private readonly List<Behaviour> _listeners = new();
+
+    // Records of pairs that parted, reused for the next pair that touches; a record goes
+    // back only after the step's events, which still read it, were delivered.
+    private readonly Stack<ContactPair> _freePairs = new();
+    private readonly List<ContactPair> _partedPairs = new();
+    private List<PendingEvent> _events = new();
+    private List<PendingEvent> _delivering = new();
+
+    // One listener list per depth of delivery: a hook that makes the world deliver again
+    // (stepping it, say) must not clear the list the outer delivery is walking.
+    private readonly List<List<Behaviour>> _listenerLists = new();
+    private int _deliveryDepth;
 
     /// <summary>Two bodies in touch, from the side of the one with the lower id (A).</summary>
     private sealed class ContactPair
     {
-        public ContactPair(PhysicsBody a, PhysicsBody b)
+        public PhysicsBody A { get; private set; } = null!;
+
+        public PhysicsBody B { get; private set; } = null!;
+
+        /// <summary>Readies a new or recycled record for two bodies.</summary>
+        public ContactPair For(PhysicsBody a, PhysicsBody b)
         {
             A = a;
             B = b;
+            ColliderA = null;
+            ColliderB = null;
+            Points.Clear();
+            Keys.Clear();
+            ImpulseOnA = Vector3.Zero;
+            RelativeVelocityOfB = Vector3.Zero;
+            LastSeen = -1;
+            IsNew = false;
+            return this;
         }
-
-        public PhysicsBody A { get; }
-
-        public PhysicsBody B { get; }
 
         public Collider? ColliderA { get; set; }
 
@@ -59,6 +79,11 @@ public sealed partial class PhysicsWorld
         public long LastSeen { get; set; } = -1;
 
         public bool IsNew { get; set; }
+
+        /// <summary>What A's and B's behaviours are handed, refilled for each hook.</summary>
+        public Collision ForA { get; } = new();
+
+        public Collision ForB { get; } = new();
     }
 
     private enum EventKind
@@ -100,7 +125,7 @@ public sealed partial class PhysicsWorld
                 PhysicsBody b = a == pb ? opb : pb;
                 if (!_contactPairs.TryGetValue(key, out ContactPair? pair))
                 {
-                    pair = new ContactPair(a, b);
+                    pair = (_freePairs.Count > 0 ? _freePairs.Pop() : new ContactPair()).For(a, b);
                     _contactPairs[key] = pair;
                 }
                 if (pair.LastSeen != now)
@@ -150,7 +175,10 @@ public sealed partial class PhysicsWorld
         }
         foreach (long key in _endedPairs)
         {
-            _contactPairs.Remove(key);
+            if (_contactPairs.Remove(key, out ContactPair? parted))
+            {
+                _partedPairs.Add(parted);
+            }
         }
     }
 
@@ -322,19 +350,36 @@ public sealed partial class PhysicsWorld
 
     private void DeliverEvents()
     {
-        if (_events.Count == 0)
+        if (_events.Count > 0)
         {
-            return;
+            DeliverQueued();
         }
-        PendingEvent[] batch = _events.ToArray();
-        _events.Clear();
-        foreach (PendingEvent e in batch)
+        foreach (ContactPair parted in _partedPairs)
         {
-            Deliver(e);
+            _freePairs.Push(parted);
+        }
+        _partedPairs.Clear();
+    }
+
+    private void DeliverQueued()
+    {
+        // Hooks may queue more; those wait for the next step, as they always did.
+        (_delivering, _events) = (_events, _delivering);
+        List<PendingEvent> batch = _delivering;
+        try
+        {
+            for (int i = 0; i < batch.Count; i++)
+            {
+                Deliver(batch[i]);
+            }
+        }
+        finally
+        {
+            batch.Clear();
         }
     }
 
-    private void Deliver(PendingEvent e)
+    private void Deliver(in PendingEvent e)
     {
         SceneObject target = e.Target;
         if (!target.IsLive)
@@ -350,62 +395,77 @@ public sealed partial class PhysicsWorld
             EventKind.CollisionStaying => ContactHooks.CollisionStaying,
             _ => ContactHooks.CollisionEnded,
         };
-        _listeners.Clear();
-        foreach (Component c in target.Components)
+        if (_listenerLists.Count == _deliveryDepth)
         {
-            if (c is Behaviour b && b.IsActiveAndEnabled && b.IsStarted && ContactHooks.Wants(b, hook))
+            _listenerLists.Add(new List<Behaviour>());
+        }
+        List<Behaviour> listeners = _listenerLists[_deliveryDepth];
+        listeners.Clear();
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled && b.IsStarted && ContactHooks.Wants(b, hook))
             {
-                _listeners.Add(b);
+                listeners.Add(b);
             }
         }
-        if (_listeners.Count == 0)
+        if (listeners.Count == 0)
         {
             return;
         }
-        Behaviour[] listeners = _listeners.ToArray();
         Collision? collision = e.Pair != null ? MakeCollision(e.Pair, e.SideA) : null;
         Collider other = e.Other;
-        foreach (Behaviour b in listeners)
+        _deliveryDepth++;
+        try
         {
-            if (!b.IsActiveAndEnabled)
+            foreach (Behaviour b in listeners)
             {
-                continue;
+                if (!b.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+                switch (e.Kind)
+                {
+                    case EventKind.TriggerEntered:
+                        Host.Guard(b, nameof(Behaviour.OnTriggerEntered), (b, other), static s => s.b.OnTriggerEntered(s.other));
+                        break;
+                    case EventKind.TriggerStaying:
+                        Host.Guard(b, nameof(Behaviour.OnTriggerStaying), (b, other), static s => s.b.OnTriggerStaying(s.other));
+                        break;
+                    case EventKind.TriggerExited:
+                        Host.Guard(b, nameof(Behaviour.OnTriggerExited), (b, other), static s => s.b.OnTriggerExited(s.other));
+                        break;
+                    case EventKind.CollisionStarted:
+                        Host.Guard(b, nameof(Behaviour.OnCollisionStarted), (b, collision!), static s => s.b.OnCollisionStarted(s.Item2));
+                        break;
+                    case EventKind.CollisionStaying:
+                        Host.Guard(b, nameof(Behaviour.OnCollisionStaying), (b, collision!), static s => s.b.OnCollisionStaying(s.Item2));
+                        break;
+                    default:
+                        Host.Guard(b, nameof(Behaviour.OnCollisionEnded), (b, collision!), static s => s.b.OnCollisionEnded(s.Item2));
+                        break;
+                }
             }
-            switch (e.Kind)
-            {
-                case EventKind.TriggerEntered:
-                    Host.Guard(b, nameof(Behaviour.OnTriggerEntered), () => b.OnTriggerEntered(other));
-                    break;
-                case EventKind.TriggerStaying:
-                    Host.Guard(b, nameof(Behaviour.OnTriggerStaying), () => b.OnTriggerStaying(other));
-                    break;
-                case EventKind.TriggerExited:
-                    Host.Guard(b, nameof(Behaviour.OnTriggerExited), () => b.OnTriggerExited(other));
-                    break;
-                case EventKind.CollisionStarted:
-                    Host.Guard(b, nameof(Behaviour.OnCollisionStarted), () => b.OnCollisionStarted(collision!));
-                    break;
-                case EventKind.CollisionStaying:
-                    Host.Guard(b, nameof(Behaviour.OnCollisionStaying), () => b.OnCollisionStaying(collision!));
-                    break;
-                default:
-                    Host.Guard(b, nameof(Behaviour.OnCollisionEnded), () => b.OnCollisionEnded(collision!));
-                    break;
-            }
+        }
+        finally
+        {
+            _deliveryDepth--;
+            listeners.Clear();
         }
     }
 
+    /// <summary>The pair's collision for one side, refilled from this step's points (its own instance per side, reused step after step).</summary>
     private static Collision MakeCollision(ContactPair pair, bool sideA)
     {
-        var points = new ContactPoint[pair.Points.Count];
-        for (int i = 0; i < points.Length; i++)
-        {
-            ContactPoint p = pair.Points[i];
-            points[i] = sideA ? p : p with { Normal = -p.Normal, ThisCollider = p.OtherCollider, OtherCollider = p.ThisCollider };
-        }
+        Collision collision = sideA ? pair.ForA : pair.ForB;
         Collider other = sideA ? pair.ColliderB! : pair.ColliderA!;
         Vector3 impulse = sideA ? pair.ImpulseOnA : -pair.ImpulseOnA;
         Vector3 relative = sideA ? pair.RelativeVelocityOfB : -pair.RelativeVelocityOfB;
-        return new Collision(other, points, impulse, relative);
+        collision.Reset(other, impulse, relative);
+        foreach (ContactPoint p in pair.Points)
+        {
+            collision.Contacts.Add(sideA ? p : p with { Normal = -p.Normal, ThisCollider = p.OtherCollider, OtherCollider = p.ThisCollider });
+        }
+        return collision;
     }
 }

@@ -25,6 +25,12 @@ public sealed class Mesh
     private Bounds _bounds;
     private bool _boundsDirty;
 
+    // Vertices written in place since the version the GPU copy last took (see WriteVertices):
+    // while nothing else changed, only that range needs uploading.
+    private int _rangeBaseVersion = -1;
+    private int _rangeStart;
+    private int _rangeEnd;
+
     public Mesh(string name = "Mesh")
     {
         Name = name;
@@ -242,6 +248,63 @@ public sealed class Mesh
         Touch(topology: false);
     }
 
+    /// <summary>
+    /// Overwrites positions, normals and tangents of the vertices from <paramref name="start"/>
+    /// on with the given spans (all of one length), in the mesh's own arrays: no allocation,
+    /// and the GPU copy of a dynamic mesh refreshes just the range written. The vertex count,
+    /// triangles, colours and texture coordinates stay as they are. The mesh must already
+    /// have normals and tangents for every vertex.
+    /// </summary>
+    public void WriteVertices(int start, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> tangents)
+    {
+        int count = positions.Length;
+        if (normals.Length != count || tangents.Length != count)
+        {
+            throw new ArgumentException($"mesh '{Name}': {count} positions, {normals.Length} normals and {tangents.Length} tangents given; they must match");
+        }
+        if (start < 0 || start + count > _vertices.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(start), $"mesh '{Name}': vertices {start}..{start + count} are outside its {_vertices.Length}");
+        }
+        if (_normals == null || _tangents == null)
+        {
+            throw new InvalidOperationException($"mesh '{Name}' needs normals and tangents before they can be written in place");
+        }
+        if (count == 0)
+        {
+            return;
+        }
+        positions.CopyTo(_vertices.AsSpan(start));
+        normals.CopyTo(_normals.AsSpan(start));
+        tangents.CopyTo(_tangents.AsSpan(start));
+        _boundsDirty = true;
+        bool extending = _rangeBaseVersion != -1 && _rangeEnd > _rangeStart;
+        int rangeStart = extending ? Math.Min(_rangeStart, start) : start;
+        int rangeEnd = extending ? Math.Max(_rangeEnd, start + count) : start + count;
+        int baseVersion = _rangeBaseVersion;
+        Touch(topology: false);
+        // Touch forgets the range (every other change needs a full upload); this one keeps it.
+        _rangeBaseVersion = baseVersion;
+        _rangeStart = rangeStart;
+        _rangeEnd = rangeEnd;
+    }
+
+    /// <summary>
+    /// The vertex range written in place since <paramref name="uploadedVersion"/>, when that
+    /// is the version last marked with <see cref="MarkUploaded"/> and nothing but in-place
+    /// writes happened since; otherwise every vertex.
+    /// </summary>
+    internal (int Start, int End) ChangedSince(int uploadedVersion) =>
+        uploadedVersion == _rangeBaseVersion && uploadedVersion != -1 ? (_rangeStart, _rangeEnd) : (0, _vertices.Length);
+
+    /// <summary>The GPU copy now matches this version; later in-place writes collect a new range.</summary>
+    internal void MarkUploaded()
+    {
+        _rangeBaseVersion = Version;
+        _rangeStart = 0;
+        _rangeEnd = 0;
+    }
+
     /// <summary>A full copy (the GPU copy is not shared: the new mesh uploads on its own).</summary>
     public Mesh Clone(string? name = null)
     {
@@ -358,6 +421,7 @@ public sealed class Mesh
 
     private void Touch(bool topology)
     {
+        _rangeBaseVersion = -1;
         Version++;
         if (topology)
         {

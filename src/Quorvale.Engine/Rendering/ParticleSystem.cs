@@ -119,7 +119,7 @@ public sealed class ParticleSystem : Drawable
         _playing = true;
         if (withChildren)
         {
-            ForChildren(p => p.Play(false));
+            ForChildren(ChildCall.Play, clear: false);
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class ParticleSystem : Drawable
         }
         if (withChildren)
         {
-            ForChildren(p => p.Stop(false, clear));
+            ForChildren(ChildCall.Stop, clear);
         }
     }
 
@@ -144,7 +144,7 @@ public sealed class ParticleSystem : Drawable
         _count = 0;
         if (withChildren)
         {
-            ForChildren(p => p.Clear(false));
+            ForChildren(ChildCall.Clear, clear: true);
         }
     }
 
@@ -329,14 +329,45 @@ public sealed class ParticleSystem : Drawable
         _bounds = SimulationSpace == ParticleSpace.World ? local : local.Transform(Transform.LocalToWorldMatrix);
     }
 
-    private void ForChildren(Action<ParticleSystem> action)
+    private enum ChildCall
     {
-        foreach (ParticleSystem child in Object.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        Play,
+        Stop,
+        Clear,
+    }
+
+    /// <summary>
+    /// Passes a call on to every other system on this object and below it, inactive ones
+    /// included. Walked by hand: effects are stopped and started every physics step, and a
+    /// component search with a callback made garbage each time.
+    /// </summary>
+    private void ForChildren(ChildCall call, bool clear) => ForSubtree(Object, call, clear);
+
+    private void ForSubtree(SceneObject obj, ChildCall call, bool clear)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (child != this)
+            if (components[i] is ParticleSystem p && p != this && !p.IsDestroyed)
             {
-                action(child);
+                switch (call)
+                {
+                    case ChildCall.Play:
+                        p.Play(false);
+                        break;
+                    case ChildCall.Stop:
+                        p.Stop(false, clear);
+                        break;
+                    default:
+                        p.Clear(false);
+                        break;
+                }
             }
+        }
+        Transform t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            ForSubtree(t.GetChild(i).Object, call, clear);
         }
     }
 }

@@ -130,11 +130,8 @@ public sealed class Renderer : IHostSystem, IDisposable
         {
             PrepareInterpolation(host);
             _statics.Refresh(Backend);
-            _cameraOrder.Clear();
-            _cameraOrder.AddRange(_cameras);
-            // Stable: cameras of equal depth keep the order they became active in.
-            List<Camera> ordered = _cameraOrder.OrderBy(c => c.Depth).ToList();
-            foreach (Camera camera in ordered)
+            SortCamerasByDepth();
+            foreach (Camera camera in _cameraOrder)
             {
                 RenderView view = ViewFor(Stats.Views);
                 BuildView(view, camera, host, quality);
@@ -150,6 +147,24 @@ public sealed class Renderer : IHostSystem, IDisposable
     }
 
     public void Dispose() => Backend.Dispose();
+
+    /// <summary>
+    /// The cameras by depth into a kept list, by insertion, which is stable (cameras of
+    /// equal depth keep the order they became active in) and allocates nothing.
+    /// </summary>
+    private void SortCamerasByDepth()
+    {
+        _cameraOrder.Clear();
+        foreach (Camera camera in _cameras)
+        {
+            int at = _cameraOrder.Count;
+            while (at > 0 && _cameraOrder[at - 1].Depth > camera.Depth)
+            {
+                at--;
+            }
+            _cameraOrder.Insert(at, camera);
+        }
+    }
 
     // ---- registration (components call these when they go live and stop) ----
 

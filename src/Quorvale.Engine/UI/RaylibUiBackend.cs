@@ -23,6 +23,11 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
     private const int WhiteGap = 16;
 
     private readonly Dictionary<UiFont, (Font Font, Vector2 WhiteUv, bool HasWhite)> _fonts = new();
+
+    // Glyph rasterising is CPU work that needs no graphics context: the game's two fonts
+    // start on worker threads the moment the backend is made, while the first scene
+    // builds, and the first text drawn only uploads the finished image.
+    private readonly Dictionary<string, PendingAtlas> _pending = new();
     private readonly Dictionary<UiSprite, (Texture2D Texture, int Version)> _textures = new();
     private bool _disposed;
 
@@ -31,6 +36,17 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
     // default white texture before any text.
     private uint _whiteTexture;
     private Vector2 _whiteUv;
+
+    public RaylibUiBackend()
+    {
+        foreach (UiFont font in new[] { UiFont.Default, UiFont.DefaultBold })
+        {
+            if (font.Path != null && !_pending.ContainsKey(font.Path))
+            {
+                _pending[font.Path] = PendingAtlas.Start(font.Path);
+            }
+        }
+    }
 
     public Vector2 ScreenSize => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
@@ -283,11 +299,87 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         return entry;
     }
 
+    /// <summary>The atlas of a font file: rasterised already in the background, or now.</summary>
+    private (Font Font, Vector2 WhiteUv, bool HasWhite)? LoadAtlas(string path)
+    {
+        if (!_pending.Remove(path, out PendingAtlas? pending))
+        {
+            pending = PendingAtlas.Start(path, background: false);
+        }
+        AtlasImage? atlas = pending.Take();
+        return atlas == null ? null : Upload(atlas);
+    }
+
+    /// <summary>The rasterised glyphs and their atlas image, before upload.</summary>
+    private sealed class AtlasImage
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Image;
+        public int GlyphCount;
+        public int GlyphRows;
+        public int Padding;
+    }
+
+    /// <summary>A font's atlas being rasterised on a worker thread (or, when asked, right away).</summary>
+    private sealed class PendingAtlas : IDisposable
+    {
+        private readonly ManualResetEventSlim _done = new();
+        private AtlasImage? _result;
+        private Exception? _failure;
+
+        public static PendingAtlas Start(string path, bool background = true)
+        {
+            var pending = new PendingAtlas();
+            if (background)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(p => p.Run(path), pending, preferLocal: false);
+            }
+            else
+            {
+                pending.Run(path);
+            }
+            return pending;
+        }
+
+        /// <summary>The atlas, waiting for the worker if it is still busy (only ever at the first text drawn).</summary>
+        public AtlasImage? Take()
+        {
+            _done.Wait();
+            _done.Dispose();
+            if (_failure != null)
+            {
+                Log.Warning($"font atlas could not be made: {_failure.Message}");
+            }
+            return _result;
+        }
+
+        public void Dispose() => _done.Dispose();
+
+        private void Run(string path)
+        {
+            try
+            {
+                _result = Rasterise(path);
+            }
+#pragma warning disable CA1031 // A worker must not take the process down; the font falls back to the built-in one.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                _failure = ex;
+            }
+            finally
+            {
+                _done.Set();
+            }
+        }
+    }
+
     /// <summary>
-    /// Loads the UI's character set at the atlas size, the way the library's own font loader
-    /// does, but with a few white rows added under the glyphs before upload.
+    /// The UI's character set at the atlas size, the way the library's own font loader
+    /// does, with a few white rows added under the glyphs. No graphics calls: safe off the main thread.
     /// </summary>
-    private static (Font Font, Vector2 WhiteUv, bool HasWhite)? LoadAtlas(string path)
+    private static AtlasImage? Rasterise(string path)
     {
         byte[] file;
         try
@@ -316,18 +408,26 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         int glyphRows = image.Height;
         Raylib.ImageResizeCanvas(ref image, image.Width, glyphRows + WhiteGap + WhiteRows, 0, 0, RaylibColor.Blank);
         Raylib.ImageDrawRectangle(ref image, 0, glyphRows + WhiteGap, image.Width, WhiteRows, RaylibColor.White);
+        // The mip levels too: a software renderer takes well over 100 ms to make them at upload.
+        Raylib.ImageMipmaps(ref image);
+        return new AtlasImage { Glyphs = glyphs, Recs = recs, Image = image, GlyphCount = codepoints.Length, GlyphRows = glyphRows, Padding = padding };
+    }
+
+    /// <summary>Uploads a rasterised atlas with its mip levels (main thread, graphics context needed).</summary>
+    private static (Font Font, Vector2 WhiteUv, bool HasWhite) Upload(AtlasImage atlas)
+    {
+        Raylib_cs.Image image = atlas.Image;
         var font = new Font
         {
             BaseSize = AtlasSize,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = padding,
-            Glyphs = glyphs,
-            Recs = recs,
+            GlyphCount = atlas.GlyphCount,
+            GlyphPadding = atlas.Padding,
+            Glyphs = atlas.Glyphs,
+            Recs = atlas.Recs,
             Texture = Raylib.LoadTextureFromImage(image),
         };
-        var whiteUv = new Vector2(2.5f / image.Width, (glyphRows + WhiteGap + (WhiteRows * 0.5f)) / image.Height);
+        var whiteUv = new Vector2(2.5f / image.Width, (atlas.GlyphRows + WhiteGap + (WhiteRows * 0.5f)) / image.Height);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         // Repeating would let glyphs on the atlas's top row pick up the strip across the edge.
         Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
@@ -381,6 +481,17 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
             return;
         }
         _disposed = true;
+        // Atlases rasterised for fonts that were never drawn: let their workers finish, free the memory.
+        foreach (PendingAtlas pending in _pending.Values)
+        {
+            if (pending.Take() is { } unused)
+            {
+                Raylib.UnloadImage(unused.Image);
+                Raylib.UnloadFontData(unused.Glyphs, unused.GlyphCount);
+                Raylib.MemFree(unused.Recs);
+            }
+        }
+        _pending.Clear();
         Font builtIn = Raylib.GetFontDefault();
         foreach ((Font f, _, _) in _fonts.Values)
         {

@@ -168,7 +168,8 @@ public static class PrefManager
 
     public static int SettingGraphicQuality
     {
-        get => Store.GetInt(PrefKeys.SettingGraphicQuality, 2, 0, 3);
+        // Never chosen: the level the host found fits the machine's renderer.
+        get => Store.GetInt(PrefKeys.SettingGraphicQuality, PerHost.Current.Quality.SuggestedLevel, 0, 3);
         set => Store.SetInt(PrefKeys.SettingGraphicQuality, value);
     }
 

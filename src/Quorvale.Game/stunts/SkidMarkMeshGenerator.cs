@@ -7,9 +7,10 @@ namespace Quorvale.Game.Stunts;
 /// <summary>
 /// A scene-wide layer of tyre marks for one ground kind. Wheels add sections with
 /// <see cref="AddSkidMark"/>; the layer keeps the last <see cref="maxMarks"/> of them in a
-/// ring buffer and, in the first frame after a change, rebuilds one world-space mesh with a
+/// ring buffer and, in the first frame after a change, rewrites one world-space mesh with a
 /// quad between each section and the previous one of its strip. Sections are world
-/// positions, so the layer sits at the origin. Adding a section never allocates.
+/// positions, so the layer sits at the origin. Neither adding a section nor rewriting the
+/// mesh allocates.
 /// </summary>
 public sealed class SkidMarkMeshGenerator : Behaviour
 {
@@ -36,6 +37,9 @@ public sealed class SkidMarkMeshGenerator : Behaviour
     public bool updated;
 
     private Mesh? _mesh;
+    private Vector3[] _positions = Array.Empty<Vector3>();
+    private Vector3[] _normals = Array.Empty<Vector3>();
+    private Vector4[] _tangents = Array.Empty<Vector4>();
 
     /// <summary>The mesh the layer rebuilds (the mesh filter's).</summary>
     public Mesh? MarkMesh => _mesh;
@@ -106,59 +110,62 @@ public sealed class SkidMarkMeshGenerator : Behaviour
         }
     }
 
-    /// <summary>Writes the live quads into the mesh (the frame update does this after a change).</summary>
+    /// <summary>
+    /// Writes the live quads into the mesh (the frame update does this after a change). The
+    /// mesh is a fixed ring with one quad's place per slot, vertices 4i..4i+3 for slot i,
+    /// in slot order; a slot without a live quad has its four vertices folded onto one
+    /// point, so it draws nothing. Only the slots whose quad changed are written, into the
+    /// layer's own arrays and the mesh's, so a rebuild allocates nothing and the GPU takes
+    /// just the changed range.
+    /// </summary>
     public void Rebuild()
     {
         if (_mesh == null)
         {
             return;
         }
-        _mesh.Clear();
+        EnsureRing(_mesh);
         int slots = Math.Min(numMarks, maxMarks);
         int oldestLive = numMarks - maxMarks;
-        int quads = 0;
-        for (int i = 0; i < slots; i++)
-        {
-            int last = skidmarks[i].lastIndex;
-            if (last != -1 && last > oldestLive)
-            {
-                quads++;
-            }
-        }
-
-        var vertices = new Vector3[quads * 4];
-        var normals = new Vector3[quads * 4];
-        var tangents = new Vector4[quads * 4];
-        var colours = new Colour[quads * 4];
-        var uvs = new Vector2[quads * 4];
-        var triangles = new int[quads * 6];
-        var black = new Colour(0f, 0f, 0f, 1f);
-        int k = 0;
-        for (int i = 0; i < slots; i++)
+        int firstChanged = int.MaxValue;
+        int lastChanged = -1;
+        for (int i = 0; i < maxMarks; i++)
         {
             MarkSection c = skidmarks[i];
-            if (c.lastIndex == -1 || c.lastIndex <= oldestLive)
+            bool live = i < slots && c.lastIndex != -1 && c.lastIndex > oldestLive;
+            if (live ? WriteQuad(i, skidmarks[c.lastIndex % maxMarks], c) : FoldQuad(i))
             {
-                continue;
+                firstChanged = Math.Min(firstChanged, i);
+                lastChanged = i;
             }
-            MarkSection p = skidmarks[c.lastIndex % maxMarks];
+        }
+        if (lastChanged >= firstChanged)
+        {
+            int start = firstChanged * 4;
+            int count = ((lastChanged - firstChanged) + 1) * 4;
+            _mesh.WriteVertices(start, _positions.AsSpan(start, count), _normals.AsSpan(start, count), _tangents.AsSpan(start, count));
+        }
+    }
+
+    /// <summary>Gives the mesh its fixed shape once: every slot folded, the quads' triangles, colours and texture coordinates.</summary>
+    private void EnsureRing(Mesh mesh)
+    {
+        int vertices = maxMarks * 4;
+        if (_positions.Length == vertices && mesh.VertexCount == vertices)
+        {
+            return;
+        }
+        _positions = new Vector3[vertices];
+        _normals = new Vector3[vertices];
+        _tangents = new Vector4[vertices];
+        var colours = new Colour[vertices];
+        var uvs = new Vector2[vertices];
+        var triangles = new int[maxMarks * 6];
+        var black = new Colour(0f, 0f, 0f, 1f);
+        for (int k = 0; k < maxMarks; k++)
+        {
             int b = k * 4;
-            vertices[b] = p.posl;
-            vertices[b + 1] = p.posr;
-            vertices[b + 2] = c.posl;
-            vertices[b + 3] = c.posr;
-            normals[b] = p.normal;
-            normals[b + 1] = p.normal;
-            normals[b + 2] = c.normal;
-            normals[b + 3] = c.normal;
-            tangents[b] = p.tangent;
-            tangents[b + 1] = p.tangent;
-            tangents[b + 2] = c.tangent;
-            tangents[b + 3] = c.tangent;
-            colours[b] = black;
-            colours[b + 1] = black;
-            colours[b + 2] = black;
-            colours[b + 3] = black;
+            colours[b] = colours[b + 1] = colours[b + 2] = colours[b + 3] = black;
             uvs[b] = new Vector2(0f, 0f);
             uvs[b + 1] = new Vector2(1f, 0f);
             uvs[b + 2] = new Vector2(0f, 1f);
@@ -170,13 +177,50 @@ public sealed class SkidMarkMeshGenerator : Behaviour
             triangles[t + 3] = b + 2;
             triangles[t + 4] = b + 3;
             triangles[t + 5] = b + 1;
-            k++;
         }
-        _mesh.Vertices = vertices;
-        _mesh.Normals = normals;
-        _mesh.Tangents = tangents;
-        _mesh.Triangles = triangles;
-        _mesh.Colours = colours;
-        _mesh.Uv = uvs;
+        mesh.Clear();
+        mesh.Vertices = _positions;
+        mesh.Normals = _normals;
+        mesh.Tangents = _tangents;
+        mesh.Triangles = triangles;
+        mesh.Colours = colours;
+        mesh.Uv = uvs;
+    }
+
+    /// <summary>Puts the quad from <paramref name="p"/> to <paramref name="c"/> in slot <paramref name="slot"/>; true if anything changed.</summary>
+    private bool WriteQuad(int slot, MarkSection p, MarkSection c)
+    {
+        int b = slot * 4;
+        if (_positions[b] == p.posl && _positions[b + 1] == p.posr && _positions[b + 2] == c.posl && _positions[b + 3] == c.posr
+            && _normals[b] == p.normal && _normals[b + 2] == c.normal && _tangents[b] == p.tangent && _tangents[b + 2] == c.tangent)
+        {
+            return false;
+        }
+        _positions[b] = p.posl;
+        _positions[b + 1] = p.posr;
+        _positions[b + 2] = c.posl;
+        _positions[b + 3] = c.posr;
+        _normals[b] = _normals[b + 1] = p.normal;
+        _normals[b + 2] = _normals[b + 3] = c.normal;
+        _tangents[b] = _tangents[b + 1] = p.tangent;
+        _tangents[b + 2] = _tangents[b + 3] = c.tangent;
+        return true;
+    }
+
+    /// <summary>Folds slot <paramref name="slot"/>'s quad onto the origin; true if it was not folded already.</summary>
+    private bool FoldQuad(int slot)
+    {
+        int b = slot * 4;
+        if (_positions[b] == Vector3.Zero && _positions[b + 1] == Vector3.Zero && _positions[b + 2] == Vector3.Zero && _positions[b + 3] == Vector3.Zero)
+        {
+            return false;
+        }
+        for (int v = b; v < b + 4; v++)
+        {
+            _positions[v] = Vector3.Zero;
+            _normals[v] = Vector3.Zero;
+            _tangents[v] = Vector4.Zero;
+        }
+        return true;
     }
 }

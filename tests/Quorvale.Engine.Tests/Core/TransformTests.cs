@@ -66,4 +66,33 @@ public class TransformTests
         Near(Vector3.Normalize(new Vector3(10, -5, 0)), t.Forward);
         Assert.True(t.Up.Y > 0.8f);
     }
+
+    // Columns: the path asked for, the name of the child found (null: none). Paths walk
+    // direct children only, first match by name wins, and asking allocates nothing.
+    [Theory]
+    [InlineData("Body", "Body")]
+    [InlineData("Body/Wheel", "Wheel")]
+    [InlineData("Body/Wheel/Nut", "Nut")]
+    [InlineData("Wheel", null)]
+    [InlineData("Body/Nut", null)]
+    [InlineData("Body/", null)]
+    [InlineData("Bod", null)]
+    [InlineData("Body/Wheel/Nut/More", null)]
+    public void FindWalksAPathOfDirectChildNamesWithoutGarbage(string path, string? found)
+    {
+        using var host = new HeadlessHost();
+        SceneObject car = host.CreateObject("Car");
+        SceneObject body = car.CreateChild("Body");
+        car.CreateChild("Body").CreateChild("Wheel");
+        body.CreateChild("Wheel").CreateChild("Nut");
+        Transform? hit = car.Transform.Find(path);
+        Assert.Equal(found, hit?.Object.Name);
+        if (hit != null)
+        {
+            Assert.True(hit.IsChildOf(body.Transform) || hit == body.Transform, "the first Body is the one walked");
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        car.Transform.Find(path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -21,13 +21,13 @@ public sealed class ContactLog : Behaviour
     protected internal override void OnCollisionStarted(Collision collision)
     {
         Events.Add($"start:{collision.Object.Name}");
-        Collisions.Add(collision);
+        Collisions.Add(collision.Snapshot());
     }
 
     protected internal override void OnCollisionStaying(Collision collision)
     {
         Events.Add($"stay:{collision.Object.Name}");
-        Collisions.Add(collision);
+        Collisions.Add(collision.Snapshot());
     }
 
     protected internal override void OnCollisionEnded(Collision collision) => Events.Add($"end:{collision.Object.Name}");

@@ -139,6 +139,42 @@ public class MeshTests
         Assert.All(mesh.Tangents, t => AssertNear(Vector3.UnitX, new Vector3(t.X, t.Y, t.Z)));
     }
 
+    // Writing in place changes only the given vertices, keeps the shape, and collects the
+    // range the GPU copy has to take; any other change makes the whole mesh due again.
+    [Fact]
+    public void Writes_in_place_keep_the_shape_and_collect_the_changed_range_until_uploaded()
+    {
+        Mesh mesh = Quad();
+        mesh.RecalculateTangents();
+        int topology = mesh.TopologyVersion;
+        Assert.Equal((0, 4), mesh.ChangedSince(mesh.Version));
+        mesh.MarkUploaded();
+        int uploaded = mesh.Version;
+
+        mesh.WriteVertices(2, new[] { new Vector3(5, 0, 0) }, new[] { Vector3.UnitY }, new[] { Vector4.UnitX });
+        mesh.WriteVertices(1, new[] { new Vector3(4, 0, 0) }, new[] { Vector3.UnitY }, new[] { Vector4.UnitX });
+        Assert.Equal(new Vector3(4, 0, 0), mesh.Vertices[1]);
+        Assert.Equal(new Vector3(5, 0, 0), mesh.Vertices[2]);
+        Assert.Equal(5f, mesh.Bounds.Max.X);
+        Assert.Equal(topology, mesh.TopologyVersion);
+        Assert.True(mesh.Version > uploaded);
+        Assert.Equal((1, 3), mesh.ChangedSince(uploaded));
+        // A copy older than the last upload gets everything.
+        Assert.Equal((0, 4), mesh.ChangedSince(uploaded - 1));
+
+        mesh.MarkUploaded();
+        uploaded = mesh.Version;
+        mesh.WriteVertices(3, new[] { Vector3.One }, new[] { Vector3.UnitY }, new[] { Vector4.UnitX });
+        Assert.Equal((3, 4), mesh.ChangedSince(uploaded));
+        mesh.Colours = new[] { Colour.White, Colour.White, Colour.White, Colour.White };
+        Assert.Equal((0, 4), mesh.ChangedSince(uploaded));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.WriteVertices(3, new Vector3[2], new Vector3[2], new Vector4[2]));
+        Assert.Throws<ArgumentException>(() => mesh.WriteVertices(0, new Vector3[2], new Vector3[1], new Vector4[2]));
+        Assert.Throws<InvalidOperationException>(() => Quad().WriteVertices(0, new Vector3[1], new Vector3[1], new Vector4[1]));
+        Assert.Equal(Vector3.One, mesh.Vertices[3]);
+    }
+
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

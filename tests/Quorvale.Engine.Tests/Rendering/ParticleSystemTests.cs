@@ -90,6 +90,20 @@ public class ParticleSystemTests
         parent.Stop(clear: true);
         Assert.Equal(0, child.ParticleCount);
         Assert.False(child.IsPlaying);
+
+        // Behaviours stop and start their effects every physics step: that must make no garbage.
+        SceneObject grandchild = child.Object.CreateChild("embers");
+        grandchild.SetActive(false);
+        ParticleSystem embers = grandchild.AddComponent<ParticleSystem>();
+        parent.Play();
+        Assert.True(embers.IsPlaying, "an inactive system below is reached too");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            parent.Stop();
+            parent.Play();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -89,6 +89,27 @@ public sealed class SettingManagerTests : IDisposable
         Assert.Equal(1, rig.QualityEvents);
     }
 
+    // Columns: the level the host suggests for its renderer, the stored quality (null: never
+    // chosen), the level the panel applies and stores. The player's stored choice always wins.
+    [Theory]
+    [InlineData(1, null, 1)]
+    [InlineData(2, null, 2)]
+    [InlineData(1, 3, 3)]
+    [InlineData(1, 2, 2)]
+    [InlineData(2, 0, 0)]
+    public void A_first_start_takes_the_level_that_fits_the_renderer_and_a_stored_choice_wins(int suggested, int? stored, int applied)
+    {
+        _game.Host.Quality.SuggestedLevel = suggested;
+        if (stored is int level)
+        {
+            PrefManager.SettingGraphicQuality = level;
+        }
+        Start(isGamePlay: true);
+        Assert.Equal(applied, _game.Host.Quality.Level);
+        Assert.Equal(applied, PrefManager.SettingGraphicQuality);
+        Assert.Equal(applied, PrefManager.Store.GetInt("SettingGraphicQuality", -1));
+    }
+
     // Columns: level, shadows, shadow distance, camera far, vertical sync.
     [Theory]
     [InlineData(0, 0, 20f, 200f, 0)]

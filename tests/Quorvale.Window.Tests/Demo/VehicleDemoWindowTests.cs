@@ -59,6 +59,9 @@ public class VehicleDemoWindowTests
         Assert.Same(spawner.playerCam!.GetComponent<Camera>(), camera);
         SkidMarkMeshGenerator asphalt = host.FindObjectsOfType<SkidMarkMeshGenerator>().Single(l => l.markType == MarkType.Asphalt);
         Assert.True(asphalt.numMarks > 40, $"{asphalt.numMarks} mark sections");
+        // The ring mesh keeps its shape, so the GPU copy takes only what each frame added.
+        var backend = (Quorvale.Engine.Rendering.Backend.RaylibRenderBackend)host.GetSystem<Renderer>()!.Backend;
+        Assert.True(backend.MeshRangeUpdates > 10, $"{backend.MeshRangeUpdates} partial mesh updates");
 
         // The same frame again with time held and the mark layer hidden: where this car's
         // marks project on screen, the marked frame is darker (rubber over the asphalt).

@@ -59,6 +59,28 @@ internal static unsafe class GlExtras
         return Available;
     }
 
+    private const int GlRenderer = 0x1F01;
+
+    /// <summary>The driver's renderer name (for example "llvmpipe (LLVM 15.0.6, 256 bits)"), or null when it cannot be asked; needs a current GL context.</summary>
+    public static string? RendererName()
+    {
+        try
+        {
+            Func<string, IntPtr>? lookup = Loader();
+            IntPtr f = lookup?.Invoke("glGetString") ?? IntPtr.Zero;
+            if (f == IntPtr.Zero)
+            {
+                return null;
+            }
+            byte* text = ((delegate* unmanaged<int, byte*>)f)(GlRenderer);
+            return text == null ? null : Marshal.PtrToStringAnsi((IntPtr)text);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
     public static int GetInteger(int name)
     {
         int value = 0;
@@ -100,7 +122,8 @@ internal static unsafe class GlExtras
         {
             IntPtr gl = NativeLibrary.Load("opengl32.dll");
             var proc = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(gl, "wglGetProcAddress");
-            return name => Call(proc, name);
+            // The core 1.1 functions are the library's own exports; the loader knows only the later ones.
+            return name => NativeLibrary.TryGetExport(gl, name, out IntPtr f) ? f : Call(proc, name);
         }
         if (OperatingSystem.IsMacOS())
         {

@@ -31,8 +31,11 @@ internal sealed class GpuMeshCache : IDisposable
 
     public int InPlaceUpdates { get; private set; }
 
+    /// <summary>In-place updates that sent only the range of vertices written since the last one.</summary>
+    public int RangeUpdates { get; private set; }
+
     /// <summary>The native parts of one sub-mesh, uploaded or refreshed first when the mesh changed.</summary>
-    public IReadOnlyList<RlMesh> Parts(Mesh mesh, int subMesh)
+    public RlMesh[] Parts(Mesh mesh, int subMesh)
     {
         if (!_table.TryGetValue(mesh, out GpuMesh? gpu))
         {
@@ -97,8 +100,17 @@ internal sealed class GpuMeshCache : IDisposable
         bool direct = mesh.SubMeshCount == 1 && mesh.VertexCount <= IndexLimit;
         if (direct && gpu.Direct && gpu.Dynamic && gpu.TopologyVersion == mesh.TopologyVersion && gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1)
         {
-            UpdateInPlace(mesh, gpu.SubMeshes[0][0]);
+            (int start, int end) = mesh.ChangedSince(gpu.Version);
+            if (start == 0 && end == mesh.VertexCount)
+            {
+                UpdateInPlace(mesh, gpu.SubMeshes[0][0]);
+            }
+            else
+            {
+                UpdateRange(mesh, gpu.SubMeshes[0][0], start, end);
+            }
             gpu.Version = mesh.Version;
+            mesh.MarkUploaded();
             InPlaceUpdates++;
             return;
         }
@@ -115,6 +127,7 @@ internal sealed class GpuMeshCache : IDisposable
         gpu.Dynamic = mesh.IsDynamic;
         gpu.Version = mesh.Version;
         gpu.TopologyVersion = mesh.TopologyVersion;
+        mesh.MarkUploaded();
         Uploads++;
     }
 
@@ -194,6 +207,20 @@ internal sealed class GpuMeshCache : IDisposable
         Raylib_cs.Raylib.UpdateMeshBuffer(target, 2, (ReadOnlySpan<Vector3>)data.Normals, 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(target, 3, (ReadOnlySpan<Raylib_cs.Color>)data.Colours, 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(target, 4, (ReadOnlySpan<Vector4>)data.Tangents, 0);
+    }
+
+    /// <summary>Positions, normals and tangents of vertices start..end (what <see cref="Mesh.WriteVertices"/> changes), straight from the mesh's arrays.</summary>
+    private void UpdateRange(Mesh mesh, RlMesh target, int start, int end)
+    {
+        if (end <= start)
+        {
+            return;
+        }
+        int count = end - start;
+        Raylib_cs.Raylib.UpdateMeshBuffer(target, 0, mesh.VertexSpan.Slice(start, count), start * Unsafe.SizeOf<Vector3>());
+        Raylib_cs.Raylib.UpdateMeshBuffer(target, 2, mesh.NormalSpan.Slice(start, count), start * Unsafe.SizeOf<Vector3>());
+        Raylib_cs.Raylib.UpdateMeshBuffer(target, 4, mesh.TangentSpan.Slice(start, count), start * Unsafe.SizeOf<Vector4>());
+        RangeUpdates++;
     }
 
     /// <summary>A mesh's vertex arrays with every attribute present (missing ones filled with neutral values).</summary>

@@ -9,7 +9,7 @@ namespace Quorvale.Engine.Rendering.Backend;
 
 /// <summary>
 /// Draws views with raylib into whatever render target is bound when the host renders
-/// (the desktop window's target, or an off-screen one for <see cref="RenderToImage"/>).
+/// (the desktop window's back buffer, or an off-screen target for <see cref="RenderToImage"/>).
 /// Per view: the sun's shadow map first, then the camera's rectangle is cleared (or given
 /// its sky), opaque meshes nearest first, blended ones farthest first without depth
 /// writes, particles and labels last. With multisampling the view is drawn into a
@@ -35,19 +35,13 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
     private bool _failed;
     private bool _active;
     private bool _warnedMsaa;
-    private RlShader _lit;
     private RlShader _depth;
     private RlShader _sky;
-    private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
-    private LitLocations _loc;
     private SkyLocations _skyLoc;
     private Texture2D _particleTexture;
     private Texture2D _white;
     private QualityProfile _quality;
-    private Material? _lastMaterial;
-    private int _lastMaterialVersion;
-    private bool _lastReceive;
 
     /// <summary>The bound target's size while drawing, the window's otherwise.</summary>
     public (int Width, int Height) TargetSize
@@ -76,6 +70,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
 
     public int MeshUpdatesInPlace => _meshes.InPlaceUpdates;
 
+    /// <summary>In-place updates that sent only the vertices written since the one before.</summary>
+    public int MeshRangeUpdates => _meshes.RangeUpdates;
+
     public void BeginFrame(QualityProfile quality)
     {
         _quality = quality;
@@ -101,7 +98,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
     public void EndFrame()
     {
         _active = false;
-        _lastMaterial = null;
+        ForgetMaterials();
     }
 
     public void ReleaseMesh(Mesh mesh)
@@ -198,7 +195,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
         _meshes.Dispose();
         _shadow.Dispose();
         _msaa.Dispose();
-        Raylib.UnloadShader(_lit);
+        UnloadPrograms();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadTexture(_particleTexture);
@@ -208,26 +205,18 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
 
     private void Initialise()
     {
-        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        LitProgram? full = LoadProgram(LitVariant.Full);
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth) || !Raylib.IsShaderValid(_sky))
+        if (full == null || !Raylib.IsShaderValid(_depth) || !Raylib.IsShaderValid(_sky))
         {
             _failed = true;
             Log.Error("The lit shader did not compile on this graphics driver; 3D drawing is off");
             return;
         }
-        _loc = LitLocations.Of(_lit);
+        _programs[(int)LitVariant.Full] = full;
         _skyLoc = SkyLocations.Of(_sky);
-        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
-        unsafe
-        {
-            _litMaterial.Maps[0].Texture = _white;
-            _litMaterial.Maps[0].Color = Color.White;
-            _litMaterial.Maps[1].Texture = _white;
-        }
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         Image glow = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
@@ -338,39 +327,14 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
         return true;
     }
 
+    /// <summary>Takes the view's lighting for the lit programs; each program gets it when it first draws in this view.</summary>
     private void SetViewUniforms(RenderView view, bool shadows)
     {
-        RlShader s = _lit;
-        Raylib.SetShaderValue(s, _loc.CameraPosition, view.CameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _loc.SunDirection, view.SunDirection, ShaderUniformDataType.Vec3);
-        SetVec3(s, _loc.SunColour, view.HasSun ? view.SunColour : Colour.Black);
-        SetVec3(s, _loc.AmbientSky, view.AmbientSky);
-        SetVec3(s, _loc.AmbientGround, view.AmbientGround);
-        SetVec3(s, _loc.SkyColour, view.ClearMode == CameraClearMode.SolidColour ? view.BackgroundColour : view.SkyColour);
-        SetVec3(s, _loc.HorizonColour, view.FogColour);
-        Raylib.SetShaderValue(s, _loc.FogOn, view.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(s, _loc.FogRange, new Vector2(view.FogStart, view.FogEnd), ShaderUniformDataType.Vec2);
-        SetVec3(s, _loc.FogColour, view.FogColour);
-
-        Raylib.SetShaderValue(s, _loc.ShadowOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
-        unsafe
-        {
-            _litMaterial.Maps[1].Texture = shadows ? _shadow.AsTexture() : _white;
-        }
-        if (shadows)
-        {
-            float radius = 1f / view.ShadowProjection.M11;
-            float texelWorld = 2f * radius / _shadow.Size;
-            float depthPerMetre = MathF.Abs(view.ShadowProjection.M33) * 0.5f;
-            Raylib.SetShaderValueMatrix(s, _loc.LightViewProjection, Matrix4x4.Transpose(view.ShadowViewProjection));
-            Raylib.SetShaderValue(s, _loc.ShadowTexel, 1f / _shadow.Size, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(s, _loc.ShadowNormalOffset, texelWorld * 1.5f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(s, _loc.ShadowBias, (0.03f + texelWorld) * depthPerMetre, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(s, _loc.ShadowFade, new Vector2(view.ShadowDistance * 0.8f, view.ShadowDistance), ShaderUniformDataType.Vec2);
-        }
-
-        int count = Math.Min(view.Lights.Count, ShaderSources.MaxLights);
-        for (int i = 0; i < count; i++)
+        _view = view;
+        _viewShadows = shadows;
+        _viewStamp++;
+        _lightCount = Math.Min(view.Lights.Count, ShaderSources.MaxLights);
+        for (int i = 0; i < _lightCount; i++)
         {
             LocalLight l = view.Lights[i];
             _lightPositions[i] = new Vector4(l.Position, l.Range);
@@ -378,15 +342,53 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
             _lightCones[i] = new Vector4(l.Direction, l.CosOuter);
             _lightInner[i] = l.CosInner;
         }
-        Raylib.SetShaderValue(s, _loc.LightCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
+        ForgetMaterials();
+    }
+
+    private void ApplyViewUniforms(LitProgram p)
+    {
+        RenderView view = _view!;
+        bool shadows = _viewShadows;
+        RlShader s = p.Shader;
+        LitLocations loc = p.Locations;
+        p.ViewStamp = _viewStamp;
+        Raylib.SetShaderValue(s, loc.CameraPosition, view.CameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.SunDirection, view.SunDirection, ShaderUniformDataType.Vec3);
+        SetVec3(s, loc.SunColour, view.HasSun ? view.SunColour : Colour.Black);
+        SetVec3(s, loc.AmbientSky, view.AmbientSky);
+        SetVec3(s, loc.AmbientGround, view.AmbientGround);
+        SetVec3(s, loc.SkyColour, view.ClearMode == CameraClearMode.SolidColour ? view.BackgroundColour : view.SkyColour);
+        SetVec3(s, loc.HorizonColour, view.FogColour);
+        Raylib.SetShaderValue(s, loc.FogOn, view.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, loc.FogRange, new Vector2(view.FogStart, view.FogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(s, loc.FogColour, view.FogColour);
+
+        Raylib.SetShaderValue(s, loc.ShadowOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        unsafe
         {
-            Raylib.SetShaderValueV(s, _loc.LightPositionRange, _lightPositions, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(s, _loc.LightColour, _lightColours, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(s, _loc.LightDirectionCone, _lightCones, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(s, _loc.LightInnerCone, _lightInner, ShaderUniformDataType.Float, count);
+            p.Material.Maps[1].Texture = shadows ? _shadow.AsTexture() : _white;
         }
-        _lastMaterial = null;
+        if (shadows)
+        {
+            float radius = 1f / view.ShadowProjection.M11;
+            float texelWorld = 2f * radius / _shadow.Size;
+            float depthPerMetre = MathF.Abs(view.ShadowProjection.M33) * 0.5f;
+            Raylib.SetShaderValueMatrix(s, loc.LightViewProjection, Matrix4x4.Transpose(view.ShadowViewProjection));
+            Raylib.SetShaderValue(s, loc.ShadowTexel, 1f / _shadow.Size, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, loc.ShadowNormalOffset, texelWorld * 1.5f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, loc.ShadowBias, (0.03f + texelWorld) * depthPerMetre, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, loc.ShadowFade, new Vector2(view.ShadowDistance * 0.8f, view.ShadowDistance), ShaderUniformDataType.Vec2);
+        }
+
+        Raylib.SetShaderValue(s, loc.LightCount, _lightCount, ShaderUniformDataType.Int);
+        if (_lightCount > 0)
+        {
+            Raylib.SetShaderValueV(s, loc.LightPositionRange, _lightPositions, ShaderUniformDataType.Vec4, _lightCount);
+            Raylib.SetShaderValueV(s, loc.LightColour, _lightColours, ShaderUniformDataType.Vec4, _lightCount);
+            Raylib.SetShaderValueV(s, loc.LightDirectionCone, _lightCones, ShaderUniformDataType.Vec4, _lightCount);
+            Raylib.SetShaderValueV(s, loc.LightInnerCone, _lightInner, ShaderUniformDataType.Float, _lightCount);
+        }
+        p.LastMaterial = null;
     }
 
     private void DrawOpaque(RenderView view)
@@ -415,7 +417,12 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
 
     private void DrawItemNow(in DrawItem item)
     {
-        SetMaterialUniforms(item.Material, item.ReceiveShadows);
+        LitProgram program = ProgramFor(item);
+        if (program.ViewStamp != _viewStamp)
+        {
+            ApplyViewUniforms(program);
+        }
+        SetMaterialUniforms(program, item.Material, item.ReceiveShadows);
         if (item.Material.DoubleSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -423,7 +430,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
         Matrix4x4 world = Matrix4x4.Transpose(item.World);
         foreach (RlMesh part in _meshes.Parts(item.Mesh, item.SubMesh))
         {
-            Raylib.DrawMesh(part, _litMaterial, world);
+            Raylib.DrawMesh(part, program.Material, world);
             LastDrawCalls++;
         }
         if (item.Material.DoubleSided)
@@ -432,16 +439,17 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private void SetMaterialUniforms(Material material, bool receiveShadows)
+    private static void SetMaterialUniforms(LitProgram p, Material material, bool receiveShadows)
     {
-        if (ReferenceEquals(material, _lastMaterial) && material.Version == _lastMaterialVersion && receiveShadows == _lastReceive)
+        if (ReferenceEquals(material, p.LastMaterial) && material.Version == p.LastMaterialVersion && receiveShadows == p.LastReceive)
         {
             return;
         }
-        _lastMaterial = material;
-        _lastMaterialVersion = material.Version;
-        _lastReceive = receiveShadows;
-        RlShader s = _lit;
+        p.LastMaterial = material;
+        p.LastMaterialVersion = material.Version;
+        p.LastReceive = receiveShadows;
+        RlShader s = p.Shader;
+        LitLocations loc = p.Locations;
         Colour colour = material.Colour;
         if (material.Shader.Lighting == ShaderLighting.Particles)
         {
@@ -452,12 +460,44 @@ public sealed partial class RaylibRenderBackend : IRenderBackend
             colour = colour.WithAlpha(1f);
         }
         Colour glow = material.Colour * material.GetColour(Material.EmissionColourProperty) * material.GetFloat(Material.EmissionProperty);
-        Raylib.SetShaderValue(s, _loc.BaseColour, colour.ToVector4(), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, _loc.Glossiness, material.GetFloat(Material.GlossinessProperty), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, _loc.Metallic, material.GetFloat(Material.MetallicProperty), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, _loc.Emission, new Vector3(glow.R, glow.G, glow.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _loc.Unlit, material.Shader.Lighting == ShaderLighting.Lit ? 0 : 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(s, _loc.ReceiveShadows, receiveShadows ? 1 : 0, ShaderUniformDataType.Int);
+        // A program keeps its uniforms, so only the values that differ from the last
+        // material's are sent: materials of one colour apart cost one call, not six.
+        Vector4 baseColour = colour.ToVector4();
+        if (baseColour != p.SentColour)
+        {
+            p.SentColour = baseColour;
+            Raylib.SetShaderValue(s, loc.BaseColour, baseColour, ShaderUniformDataType.Vec4);
+        }
+        float gloss = material.GetFloat(Material.GlossinessProperty);
+        if (!gloss.Equals(p.SentGloss))
+        {
+            p.SentGloss = gloss;
+            Raylib.SetShaderValue(s, loc.Glossiness, gloss, ShaderUniformDataType.Float);
+        }
+        float metal = material.GetFloat(Material.MetallicProperty);
+        if (!metal.Equals(p.SentMetal))
+        {
+            p.SentMetal = metal;
+            Raylib.SetShaderValue(s, loc.Metallic, metal, ShaderUniformDataType.Float);
+        }
+        var emission = new Vector3(glow.R, glow.G, glow.B);
+        if (emission != p.SentEmission)
+        {
+            p.SentEmission = emission;
+            Raylib.SetShaderValue(s, loc.Emission, emission, ShaderUniformDataType.Vec3);
+        }
+        int unlit = material.Shader.Lighting == ShaderLighting.Lit ? 0 : 1;
+        if (unlit != p.SentUnlit)
+        {
+            p.SentUnlit = unlit;
+            Raylib.SetShaderValue(s, loc.Unlit, unlit, ShaderUniformDataType.Int);
+        }
+        int receive = receiveShadows ? 1 : 0;
+        if (receive != p.SentReceive)
+        {
+            p.SentReceive = receive;
+            Raylib.SetShaderValue(s, loc.ReceiveShadows, receive, ShaderUniformDataType.Int);
+        }
     }
 
     private static void SetVec3(RlShader shader, int location, Colour c) =>

@@ -5,6 +5,13 @@ namespace Quorvale.Engine.Rendering.Backend;
 /// specular and reflection from glossiness and metallic, point and spot lights,
 /// emission, a filtered shadow map and distance fog), the depth-only program of the
 /// shadow pass, and the sky.
+///
+/// The lit program comes in variants (<see cref="LitVariant"/>) that leave out what a draw
+/// does not use: highlights and sky reflection for a material of no gloss, the shadow
+/// map beyond the shadow distance, local lights when none reaches the mesh, all lighting
+/// for an unlit material. Each variant gives exactly the picture the full program gives
+/// for such a draw; a software rasteriser spends most of a frame in this program, so every
+/// term left out is time won.
 /// </summary>
 internal static class ShaderSources
 {
@@ -42,7 +49,17 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>The lit fragment program with only the parts a variant keeps.</summary>
+    public static string LitFragmentFor(LitVariant variant) =>
+        LitFragment.Replace("#version 330\n", "#version 330\n" + Defines(variant), StringComparison.Ordinal);
+
+    private static string Defines(LitVariant v) =>
+        $"#define UNLIT_ONLY {Bit(v.HasFlag(LitVariant.UnlitOnly))}\n#define SPECULAR {Bit(v.HasFlag(LitVariant.Specular))}\n" +
+        $"#define SHADOWS {Bit(v.HasFlag(LitVariant.Shadows))}\n#define LIGHTS {Bit(v.HasFlag(LitVariant.Lights))}\n";
+
+    private static int Bit(bool on) => on ? 1 : 0;
+
+    private const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -113,6 +130,9 @@ internal static class ShaderSources
             vec4 albedo = baseColour * fragColor * texture(texture0, fragTexCoord);
             vec3 colour;
             float dist = length(cameraPosition - fragPosition);
+        #if UNLIT_ONLY
+            colour = albedo.rgb + emission;
+        #else
             if (unlit == 1)
             {
                 colour = albedo.rgb + emission;
@@ -133,25 +153,30 @@ internal static class ShaderSources
                 vec3 diffuseColour = albedo.rgb * (1.0 - metal);
 
                 float shadow = 1.0;
+        #if SHADOWS
                 if (shadowOn == 1 && receiveShadows == 1)
                 {
                     shadow = mix(sunShadow(n, l), 1.0, smoothstep(shadowFade.x, shadowFade.y, dist));
                 }
+        #endif
                 float nl = max(dot(n, l), 0.0);
+
+                vec3 hemisphere = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 direct = sunColour * shadow;
+                colour = diffuseColour * (hemisphere + direct * nl);
+        #if SPECULAR
                 vec3 h = normalize(l + v);
                 // A sharp lobe for the clear coat and a broad one for the sheen under it, so flat
                 // panels of low-poly models still show where the light falls.
                 float nh = max(dot(n, h), 0.0);
                 float highlight = (pow(nh, shininess) * (shininess + 2.0) / 8.0 + 0.35 * pow(nh, shininess * 0.06 + 2.0)) * nl;
-
-                vec3 hemisphere = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 direct = sunColour * shadow;
-                colour = diffuseColour * (hemisphere + direct * nl);
                 colour += fresnel * direct * highlight * gloss;
                 // Smooth surfaces mirror the sky; rough ones only the average light around them.
                 vec3 reflected = mix(hemisphere, skyAlong(reflect(-v, n)), gloss);
                 colour += fresnel * reflected * mix(0.35, 1.0, metal) * gloss;
+        #endif
 
+        #if LIGHTS
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 toLight = lightPositionRange[i].xyz - fragPosition;
@@ -168,12 +193,18 @@ internal static class ShaderSources
                         falloff *= smoothstep(cosOuter, lightInnerCone[i], c);
                     }
                     float lnl = max(dot(n, ll), 0.0);
+        #if SPECULAR
                     vec3 lh = normalize(ll + v);
                     float lspec = pow(max(dot(n, lh), 0.0), shininess) * (shininess + 2.0) / 8.0 * lnl;
                     colour += lightColour[i].rgb * falloff * (diffuseColour * lnl + fresnel * lspec * gloss);
+        #else
+                    colour += lightColour[i].rgb * falloff * diffuseColour * lnl;
+        #endif
                 }
+        #endif
                 colour += emission;
             }
+        #endif
             if (fogOn == 1)
             {
                 float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);

@@ -28,7 +28,11 @@ public static class AudioManagerTemplate
     public static readonly Template Template = new(AudioManager.TemplateName, Build);
 
     /// <summary>Makes the template loadable by its name from the resources.</summary>
-    public static void Register() => Resources.Register(AudioManager.TemplateName, Template);
+    public static void Register()
+    {
+        Resources.Register(AudioManager.TemplateName, Template);
+        GameClips.PrepareInBackground();
+    }
 
     private static void Build(SceneObject root)
     {

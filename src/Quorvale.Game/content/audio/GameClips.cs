@@ -31,6 +31,29 @@ public static class GameClips
 
     public static AudioClip Get(string name) => All.Value[name];
 
+    /// <summary>
+    /// Starts synthesising every clip on a worker thread, so the menu's first frame does not
+    /// wait the tenth of a second it takes; a clip asked for before then waits for the rest.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (!All.IsValueCreated)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+            {
+                try
+                {
+                    _ = All.Value;
+                }
+#pragma warning disable CA1031 // The lazy value keeps the failure; the main thread meets it when it asks for a clip.
+                catch (Exception)
+#pragma warning restore CA1031
+                {
+                }
+            }, null);
+        }
+    }
+
     public static IReadOnlyDictionary<string, AudioClip> Clips => All.Value;
 
     private static IReadOnlyDictionary<string, AudioClip> Build() => new Dictionary<string, AudioClip>(StringComparer.Ordinal)

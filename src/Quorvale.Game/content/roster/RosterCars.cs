@@ -41,8 +41,10 @@ public static class RosterCars
     /// <summary>The template of the roster car with id <paramref name="carId"/> (its number in every per-car key).</summary>
     public static Template CreateTemplate(RosterCarSetup setup, int carId)
     {
-        var shared = new SharedParts(setup);
-        return new Template(setup.Name, root => Build(root, setup, carId, shared));
+        // The shared meshes are made when the first car is built, not when the template is
+        // registered: start-up registers every car and shows one.
+        var shared = new Lazy<SharedParts>(() => new SharedParts(setup));
+        return new Template(setup.Name, root => Build(root, setup, carId, shared.Value));
     }
 
     private static void Build(SceneObject root, RosterCarSetup car, int carId, SharedParts shared)

@@ -20,13 +20,6 @@ public static class RosterCatalog
 
     private const string Prefix = "roster/";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public static RosterCarSetup Load(string name)
     {
         string resource = Prefix + name + ".json";
@@ -41,7 +34,7 @@ public static class RosterCatalog
         using (JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
         {
             extras = doc.RootElement.TryGetProperty("roster", out JsonElement section)
-                ? section.Deserialize<RosterExtras>(Json) ?? new RosterExtras()
+                ? section.Deserialize(Vehicles.SetupJson.Default.RosterExtras) ?? new RosterExtras()
                 : new RosterExtras();
         }
         var faults = new List<string>();
@@ -69,7 +62,7 @@ public static class RosterCatalog
     public static IReadOnlyList<GarageRecord> GarageRecords()
     {
         const string resource = Prefix + "garage.json";
-        GarageRecord[] records = JsonSerializer.Deserialize<GarageRecord[]>(Read(resource), Json)
+        GarageRecord[] records = JsonSerializer.Deserialize(Read(resource), Vehicles.SetupJson.Default.GarageRecordArray)
             ?? throw new InvalidDataException(resource + ": empty");
         string[] names = records.Select(r => r.CarName).ToArray();
         if (!names.SequenceEqual(Names))

@@ -40,9 +40,10 @@ public static class DemoVehicles
 
     public static Template CreateTemplate(VehicleSetup setup)
     {
-        // The meshes are shared by every instance (a dent copies the body mesh first).
-        var parts = new SharedParts(setup);
-        return new Template(setup.Name, root => Build(root, setup, parts));
+        // The meshes are shared by every instance (a dent copies the body mesh first), and
+        // made when the first one is built rather than at registration.
+        var parts = new Lazy<SharedParts>(() => new SharedParts(setup));
+        return new Template(setup.Name, root => Build(root, setup, parts.Value));
     }
 
     private static void Build(SceneObject root, VehicleSetup s, SharedParts shared)

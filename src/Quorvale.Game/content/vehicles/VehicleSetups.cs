@@ -22,12 +22,6 @@ public static class VehicleSetups
 
     private const string ResourcePrefix = "vehicles/";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     /// <summary>Reads and checks one embedded set-up by vehicle name.</summary>
     public static VehicleSetup Load(string name)
@@ -48,7 +42,7 @@ public static class VehicleSetups
         VehicleSetup? setup;
         try
         {
-            setup = JsonSerializer.Deserialize<VehicleSetup>(json, Json);
+            setup = JsonSerializer.Deserialize(json, SetupJson.Default.VehicleSetup);
         }
         catch (JsonException ex)
         {
@@ -129,4 +123,19 @@ public static class VehicleSetups
     /// passes here cannot turn into the parser's white later (a stray space, a null).
     /// </summary>
     internal static bool IsColour(string? text) => text is { Length: 6 } && Colour.TryParseHex(text, out _);
+}
+
+/// <summary>
+/// The set-up files' reader, generated at build time: by reflection, reading the roster's
+/// and the demo's set-ups cost about a tenth of a second of every start.
+/// </summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(VehicleSetup))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Quorvale.Game.Content.Roster.RosterExtras))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Quorvale.Game.Content.Roster.GarageRecord[]))]
+internal sealed partial class SetupJson : System.Text.Json.Serialization.JsonSerializerContext
+{
 }
