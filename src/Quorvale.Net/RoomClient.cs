@@ -26,6 +26,8 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
     private long _lastUpdateMs;
     private RoomRedirect? _redirect;
     private int _redirectHops;
+    private bool _lobbyBeforeRedirect;
+    private bool _joinAfterRedirect;
 
     /// <summary>Redirects followed in a row without landing in a room; past this the join fails rather than bounce between servers.</summary>
     public const int MaxRedirectHops = 3;
@@ -390,6 +392,7 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
                     if (_redirect is { } redirect)
                     {
                         _redirect = null;
+                        _joinAfterRedirect = true;
                         JoinRoom(redirect.RoomName);
                         break;
                     }
@@ -440,6 +443,7 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
                     }
                     _nextViewSlot = 1;
                     _redirectHops = 0;
+                    _joinAfterRedirect = false;
                     JoinedRoom?.Invoke(room);
                     break;
                 }
@@ -450,6 +454,16 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
                     string message = r.Text(NetText.ServerMessage);
                     r.End();
                     _redirectHops = 0;
+                    if (_joinAfterRedirect)
+                    {
+                        // The room filled or went while we moved: back into this server's lobby,
+                        // which lists the same rooms, as the player was in one before.
+                        _joinAfterRedirect = false;
+                        if (_lobbyBeforeRedirect)
+                        {
+                            JoinLobby();
+                        }
+                    }
                     OperationFailed?.Invoke(operation, code, message);
                     break;
                 }
@@ -558,6 +572,11 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
             OperationFailed?.Invoke(redirect.Operation, FailureCode.RoomNotFound, "The room moved too often");
             return;
         }
+        if (!_joinAfterRedirect)
+        {
+            _lobbyBeforeRedirect = InLobby;
+        }
+        _joinAfterRedirect = false;
         LiteNetPeer? old = _peer;
         _peer = null;
         IsConnectedAndReady = false;

@@ -79,6 +79,25 @@ public sealed class ClusterTests(ITestOutputHelper output)
             }
             WaitFor(clients, () => roomHost.States.Any(s => s.ViewId == car), 10_000, "the room's host sees the driver's car move");
 
+            // A room that is full by the time the player arrives: the join fails there and the
+            // player is back in a lobby (server 3's, listing the same rooms) rather than nowhere.
+            var full = new TestClient("full");
+            var bouncer = new TestClient("bouncer");
+            clients.Add(full);
+            clients.Add(bouncer);
+            full.Client.Connect("127.0.0.1", cluster.Servers[2].Port);
+            bouncer.Client.Connect("127.0.0.1", cluster.Servers[0].Port);
+            WaitFor(clients, () => full.Client.IsConnectedAndReady && bouncer.Client.IsConnectedAndReady, 10_000, "two more players connect");
+            full.Client.CreateRoom("Full room", RoomOptions.Game with { MaxPlayers = 1 }, false);
+            bouncer.Client.JoinLobby();
+            WaitFor(clients, () => Listed(bouncer).Contains("Full room"), 10_000, "server 1's lobby lists the full room");
+            int heardBefore = bouncer.RoomList.Count;
+            bouncer.Client.JoinRoom("Full room");
+            WaitFor(clients, () => bouncer.Events.Count(e => e == "lobby") == 2, 10_000, "the bounced player is back in a lobby");
+            Assert.Contains("failed JoinRoom RoomFull Game full", bouncer.Events);
+            Assert.Equal($"127.0.0.1:{cluster.Servers[2].Port}", bouncer.Client.ServerAddress);
+            WaitFor(clients, () => Listed(bouncer, heardBefore).Count == 31, 10_000, "server 3's lobby lists every room");
+
             // Kill server 2 outright: its ten rooms leave server 1's lobby, the other twenty stay.
             Process second = cluster.Servers[1].Process;
             foreach (TestClient host in clients.Where(c => c.Name.StartsWith("S2", StringComparison.Ordinal)))
@@ -90,11 +109,18 @@ public sealed class ClusterTests(ITestOutputHelper output)
             WaitFor(clients, () => !Listed(lobby).Any(n => n.Contains("S2", StringComparison.Ordinal)), 10_000, "server 2's rooms leave the lobby within 10 s");
             watch.Stop();
             HashSet<string> left = Listed(lobby);
-            Assert.Equal(20, left.Count);
+            Assert.Equal(21, left.Count);
             Assert.All(left, name => Assert.DoesNotContain("S2", name, StringComparison.Ordinal));
             Assert.DoesNotContain(lobby.RoomList, r => r.RemovedFromList && !r.Name.Contains("S2", StringComparison.Ordinal));
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"took {watch.Elapsed}");
-            output.WriteLine($"{(cluster.UsesRedis ? "Redis" : "localhost")} membership: server 2's rooms left the lobby {watch.ElapsedMilliseconds} ms after the kill");
+            int directory = cluster.Servers.FindIndex(server =>
+            {
+                lock (server.Output)
+                {
+                    return server.Output.Any(l => l.Contains("room directory started", StringComparison.Ordinal));
+                }
+            }) + 1;
+            output.WriteLine($"{(cluster.UsesRedis ? "Redis" : "localhost")} membership, directory first on server {directory}: server 2's rooms left the lobby {watch.ElapsedMilliseconds} ms after the kill");
         }
         finally
         {
@@ -106,10 +132,10 @@ public sealed class ClusterTests(ITestOutputHelper output)
     }
 
     /// <summary>The rooms the lobby shows now: the updates applied in the order they came.</summary>
-    private static HashSet<string> Listed(TestClient lobby)
+    private static HashSet<string> Listed(TestClient lobby, int skip = 0)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (RoomInfo room in lobby.RoomList)
+        foreach (RoomInfo room in lobby.RoomList.Skip(skip))
         {
             if (room.RemovedFromList)
             {

@@ -33,6 +33,7 @@ internal sealed class ClusterDirectory : IDisposable
     private Guid _epoch;
     private long _since;
     private bool _needFull = true;
+    private bool _settling;
 
     public ClusterDirectory(ClusterSettings settings, string host, int port, Action<string> log)
     {
@@ -59,6 +60,7 @@ internal sealed class ClusterDirectory : IDisposable
     public void Start()
     {
         IHostBuilder builder = new HostBuilder()
+            .ConfigureServices(services => services.AddSingleton(new DirectoryLog(_log)))
             .ConfigureLogging(logging => logging.SetMinimumLevel(LogLevel.Warning).AddFilter("Orleans", LogLevel.Error))
             .UseOrleans(silo =>
             {
@@ -144,7 +146,9 @@ internal sealed class ClusterDirectory : IDisposable
         var changes = new List<ListedRoom>();
         while (_replies.TryDequeue(out SyncReply? reply))
         {
-            if (reply.Full)
+            // A directory that has just started afresh may not know every live server's rooms
+            // yet: its full list then only adds; the full list asked for after settling removes.
+            if (reply.Full && !reply.Settling)
             {
                 var present = new HashSet<string>(reply.Rooms.Where(r => r.ServerId != ServerId).Select(r => r.Name), StringComparer.Ordinal);
                 foreach (ListedRoom gone in _remote.Values.Where(r => !present.Contains(r.Name)).ToList())
@@ -214,7 +218,7 @@ internal sealed class ClusterDirectory : IDisposable
             }
         }
         bool full = _needFull;
-        var request = new SyncRequest(ServerId, _epoch, full, full ? _own.Values.ToList() : changed.Values.ToList(), full ? 0 : _since);
+        var request = new SyncRequest(ServerId, _epoch, full, full ? _own.Values.ToList() : changed.Values.ToList(), full || _settling ? 0 : _since);
         try
         {
             SyncReply reply = await _lobby!.Sync(request).ConfigureAwait(false);
@@ -226,6 +230,7 @@ internal sealed class ClusterDirectory : IDisposable
             }
             _epoch = reply.Epoch;
             _needFull = false;
+            _settling = reply.Settling;
             _since = reply.Version;
             _replies.Enqueue(reply);
             Interlocked.Increment(ref _syncs);

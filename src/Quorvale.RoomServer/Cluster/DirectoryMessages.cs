@@ -28,7 +28,9 @@ public sealed record SyncRequest(
 /// <summary>
 /// The directory's answer: its epoch (new whenever it starts afresh, after which every server
 /// sends all its rooms again), its version, and the rooms changed after the caller's
-/// version (every room when <see cref="Full"/>).
+/// version (every room when <see cref="Full"/>). While <see cref="Settling"/> (just after it
+/// started afresh) it may not have heard from every live server yet, so a full list then is
+/// not proof that a room missing from it is gone.
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record SyncReply(
@@ -36,7 +38,8 @@ public sealed record SyncReply(
     [property: Id(1)] bool NeedFull,
     [property: Id(2)] bool Full,
     [property: Id(3)] long Version,
-    [property: Id(4)] IReadOnlyList<ListedRoom> Rooms);
+    [property: Id(4)] IReadOnlyList<ListedRoom> Rooms,
+    [property: Id(5)] bool Settling = false);
 
 /// <summary>A name claimed for a new room: granted, or the room that already has it.</summary>
 [GenerateSerializer, Immutable]
