@@ -131,6 +131,82 @@ public sealed class ClusterTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void When_the_server_holding_the_directory_dies_the_directory_moves_and_only_that_servers_rooms_go()
+    {
+        using var cluster = new ClusterProcess();
+        if (!cluster.UsesRedis)
+        {
+            // With localhost membership the first server (where the directory starts) is the
+            // membership primary, so killing it ends the cluster: this case needs Redis.
+            output.WriteLine("redis-server is not available: the directory's move is not tried");
+            return;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            cluster.Start();
+        }
+        var clients = new List<TestClient>();
+        try
+        {
+            for (int s = 0; s < 3; s++)
+            {
+                for (int r = 0; r < 3; r++)
+                {
+                    var host = new TestClient($"S{s + 1}R{r}");
+                    clients.Add(host);
+                    host.Client.Connect("127.0.0.1", cluster.Servers[s].Port);
+                }
+            }
+            var lobby = new TestClient("lobby");
+            clients.Add(lobby);
+            lobby.Client.Connect("127.0.0.1", cluster.Servers[2].Port);
+            WaitFor(clients, () => clients.All(c => c.Client.IsConnectedAndReady), 15_000, "everyone connects");
+            foreach (TestClient host in clients.Where(c => c != lobby))
+            {
+                host.Client.CreateRoom($"Room {host.Name}", RoomOptions.Game, false);
+            }
+            lobby.Client.JoinLobby();
+            WaitFor(clients, () => Listed(lobby).Count == 9, 10_000, "server 3's lobby lists all 9 rooms");
+            int directory = cluster.Servers.FindIndex(server =>
+            {
+                lock (server.Output)
+                {
+                    return server.Output.Any(l => l.Contains("room directory started", StringComparison.Ordinal));
+                }
+            });
+            Assert.True(directory >= 0, "a server says it holds the directory");
+            string dead = $"S{directory + 1}";
+
+            foreach (TestClient host in clients.Where(c => c.Name.StartsWith(dead, StringComparison.Ordinal)))
+            {
+                host.Client.Kill();
+            }
+            var watch = Stopwatch.StartNew();
+            cluster.Servers[directory].Process.Kill();
+            WaitFor(clients, () => !Listed(lobby).Any(n => n.Contains(dead, StringComparison.Ordinal)), 10_000, $"the rooms of server {directory + 1}, which held the directory, leave the lobby within 10 s");
+            output.WriteLine($"the directory's server {directory + 1} killed: its rooms left the lobby after {watch.ElapsedMilliseconds} ms");
+            Assert.Equal(6, Listed(lobby).Count);
+            Assert.DoesNotContain(lobby.RoomList, r => r.RemovedFromList && !r.Name.Contains(dead, StringComparison.Ordinal));
+
+            // The directory works again where it moved: a new room of a live server reaches the lobby.
+            TestClient maker = clients.First(c => c.Name.StartsWith('S') && !c.Name.StartsWith(dead, StringComparison.Ordinal));
+            var fresh = new TestClient("fresh");
+            clients.Add(fresh);
+            fresh.Client.Connect("127.0.0.1", maker.Client.ServerAddress.Split(':') is [_, string port] ? int.Parse(port, System.Globalization.CultureInfo.InvariantCulture) : 0);
+            WaitFor(clients, () => fresh.Client.IsConnectedAndReady, 10_000, "a new player connects");
+            fresh.Client.CreateRoom("After the move", RoomOptions.Game, false);
+            WaitFor(clients, () => Listed(lobby).Contains("After the move"), 10_000, "a room made after the move is listed");
+        }
+        finally
+        {
+            foreach (TestClient client in clients)
+            {
+                client.Dispose();
+            }
+        }
+    }
+
     /// <summary>The rooms the lobby shows now: the updates applied in the order they came.</summary>
     private static HashSet<string> Listed(TestClient lobby, int skip = 0)
     {
