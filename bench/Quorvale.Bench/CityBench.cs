@@ -7,7 +7,9 @@ using Quorvale.Engine.Rendering;
 using Quorvale.Game;
 using Quorvale.Game.Content;
 using Quorvale.Game.Content.City;
+using Quorvale.Game.Content.Placement;
 using Quorvale.Game.Content.Scenes;
+using Quorvale.Game.Platform.CarController;
 
 namespace Quorvale.Bench;
 
@@ -31,6 +33,8 @@ public static class CityBench
     private const string StaticScene = "Bench city geometry";
 
     private static Matrix4x4 _eye = Matrix4x4.Identity;
+    private static bool _lampLights;
+    private static string[] _hidden = Array.Empty<string>();
 
     public static void Run()
     {
@@ -103,6 +107,24 @@ public static class CityBench
             double s = Median(statics);
             double e = Median(empty);
             Console.WriteLine($"city: {name}: city {f:F2} ms/frame ({1000 / f:F0} fps, {drawsFull} draws), static geometry only {s:F2} ms ({1000 / s:F0} fps, {drawsStatic} draws), boot scene {e:F2} ms; city/static {f / s:F2}x, city/boot {f / e:F2}x");
+            if (!preset)
+            {
+                // What the street lamps' point lights would cost the static city (the lit shader takes the
+                // eight nearest for every pixel); the city leaves them off in its daylight.
+                var unlit = new List<double>();
+                var lit = new List<double>();
+                for (int r = 0; r < Rounds; r++)
+                {
+                    _lampLights = false;
+                    unlit.Add(StaticOnlyFrame(host, _eye).Ms);
+                    _lampLights = true;
+                    lit.Add(StaticOnlyFrame(host, _eye).Ms);
+                }
+                _lampLights = false;
+                double u = Median(unlit);
+                double l = Median(lit);
+                Console.WriteLine($"city: static geometry with lamp lights {l:F2} ms, without {u:F2} ms; with/without {l / u:F2}x");
+            }
         }
         host.Quality.Shadows = false;
         Allocation(host, input);
@@ -161,10 +183,26 @@ public static class CityBench
         {
             signals.Enabled = false;
         }
+        foreach (Light lamp in city.GetComponentsInChildren<Light>())
+        {
+            lamp.Enabled = _lampLights || lamp.Type == LightType.Directional;
+        }
+        foreach (PlacedObject placed in city.GetComponentsInChildren<PlacedObject>())
+        {
+            if (_hidden.Contains(placed.Kind))
+            {
+                placed.Object.SetActive(false);
+            }
+        }
         SceneObject sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(38f, 35f, 0f);
         sun.AddComponent<Light>();
+        // An empty car-controller manager, as every driving scene has: without one the input
+        // system's look-up for it searches the city's ten thousand objects every frame.
+        scene.CreateObject(CarControllerManager.ObjectName).AddComponent<CarControllerManager>();
         SceneObject cam = scene.CreateObject("Camera");
+        // Tagged as the city's camera is: an untagged one is searched for among all the city's objects every frame.
+        cam.Tag = Camera.MainCameraTag;
         Matrix4x4.Decompose(_eye, out _, out Quaternion rotation, out Vector3 position);
         cam.Transform.Position = position;
         cam.Transform.Rotation = rotation;
@@ -172,6 +210,58 @@ public static class CityBench
         camera.FieldOfView = 60f;
         camera.FarClip = GamePlayScene.DefaultFarClip;
         camera.FogStart = 0.45f;
+    }
+
+    /// <summary>
+    /// What each part of the city costs to draw: the static scene from the first spawn
+    /// point's chase view with one kind of placed object hidden at a time, against all of it.
+    /// </summary>
+    public static void Parts()
+    {
+        string? problem = DisplayCheck.FindProblem();
+        if (problem != null)
+        {
+            Console.WriteLine($"citycost: skipped ({problem})");
+            return;
+        }
+        using var host = new DesktopHost(new HostOptions { Input = new ScriptedInput() }, new WindowSettings { Hidden = true, VSync = false, Resizable = false });
+        host.Overlay.Visible = false;
+        host.Open();
+        GameSetup.Configure(host);
+        host.Random.Reseed(7);
+        host.Scenes.LoadScene(GamePlayScene.SceneName);
+        for (int i = 0; i < WarmUp; i++)
+        {
+            host.RunOneFrame(1f / 60f);
+        }
+        Matrix4x4 eye = Renderer.For(host).MainCamera!.Transform.LocalToWorldMatrix;
+        string[][] variants =
+        {
+            Array.Empty<string>(),
+            new[] { "building" },
+            new[] { "tree" },
+            new[] { "lane-marking" },
+            new[] { "lamp", "traffic-light" },
+            new[] { "building", "tree", "lane-marking", "lamp", "traffic-light", "pavement", "grass", "barrier", "post", "mystery-box", "access-point" },
+        };
+        var times = variants.Select(_ => new List<double>()).ToArray();
+        for (int r = 0; r < 3; r++)
+        {
+            for (int v = 0; v < variants.Length; v++)
+            {
+                _hidden = variants[v];
+                times[v].Add(StaticOnlyFrame(host, eye).Ms);
+            }
+        }
+        _hidden = Array.Empty<string>();
+        double all = Median(times[0]);
+        Console.WriteLine($"citycost: whole static city {all:F2} ms/frame");
+        for (int v = 1; v < variants.Length; v++)
+        {
+            double t = Median(times[v]);
+            string name = variants[v].Length > 5 ? "everything but ground, roads and sea" : string.Join(" + ", variants[v]);
+            Console.WriteLine($"citycost: without {name}: {t:F2} ms ({t / all:F2}x of the whole)");
+        }
     }
 
     private static double BootFrame(DesktopHost host)

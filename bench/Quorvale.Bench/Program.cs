@@ -16,6 +16,7 @@ public static class Program
         ("scenes", ScenesBench.Run),
         ("feel", FeelBench.Run),
         ("city", CityBench.Run),
+        ("citycost", CityBench.Parts),
         ("relay", RoomRelayBench.Run),
         ("netfaults", NetFaultBench.Run),
         ("cluster", RoomRelayBench.RunCluster),

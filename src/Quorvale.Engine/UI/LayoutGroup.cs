@@ -64,8 +64,11 @@ public abstract class LayoutGroup : Behaviour
 
     internal static LayoutGroup? ActiveGroup(RectTransform rect)
     {
-        foreach (Component c in rect.Object.Components)
+        IReadOnlyList<Component> own = rect.Object.Components;
+        // Indexed rather than foreach: the interface's enumerator is a garbage object every frame.
+        for (int ci = 0; ci < own.Count; ci++)
         {
+            Component c = own[ci];
             if (c is LayoutGroup g && g.Enabled && !g.IsDestroyed)
             {
                 return g;

@@ -28,8 +28,18 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
     // start on worker threads the moment the backend is made, while the first scene
     // builds, and the first text drawn only uploads the finished image.
     private readonly Dictionary<string, PendingAtlas> _pending = new();
-    private readonly Dictionary<UiSprite, (Texture2D Texture, int Version)> _textures = new();
+    private readonly Dictionary<UiSprite, (Texture2D Texture, int Version, long LastDrawn)> _textures = new();
+    private readonly List<UiSprite> _stale = new();
+    private long _draws;
     private bool _disposed;
+
+    // A sprite not drawn for this many draws gives its texture back (it is uploaded again
+    // if it returns). Scenes make sprites of their own (the city's map is 1–2 MB a load),
+    // and holding every sprite ever drawn kept each one, and its texture, for good.
+    public const int SpriteIdleDraws = 600;
+
+    /// <summary>Sprites with a texture on the GPU now.</summary>
+    public int TextureCount => _textures.Count;
 
     // Where flat colour is drawn from: a white strip at the foot of the last font atlas
     // used (so panels and the text on them share one texture and one draw call), or the
@@ -56,8 +66,17 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
 
     public void Draw(UiDrawList commands)
     {
-        if (_disposed || commands.Count == 0)
+        if (_disposed)
         {
+            return;
+        }
+        _draws++;
+        if (commands.Count == 0)
+        {
+            if (_draws % 60 == 0)
+            {
+                ReleaseIdleTextures();
+            }
             return;
         }
         // Fans and corners wind either way depending on the fill and the corner; the UI
@@ -113,6 +132,29 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        if (_draws % 60 == 0)
+        {
+            ReleaseIdleTextures();
+        }
+    }
+
+    // Only after the batch is flushed: a texture freed while queued draws still use it would be drawn as garbage.
+    private void ReleaseIdleTextures()
+    {
+        _stale.Clear();
+        foreach ((UiSprite sprite, (Texture2D _, int _, long lastDrawn)) in _textures)
+        {
+            if (_draws - lastDrawn > SpriteIdleDraws)
+            {
+                _stale.Add(sprite);
+            }
+        }
+        foreach (UiSprite sprite in _stale)
+        {
+            Raylib.UnloadTexture(_textures[sprite].Texture);
+            _textures.Remove(sprite);
+        }
+        _stale.Clear();
     }
 
     private void DrawRect(in UiDrawCommand cmd)
@@ -436,7 +478,7 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
 
     private Texture2D TextureOf(UiSprite sprite)
     {
-        if (_textures.TryGetValue(sprite, out (Texture2D Texture, int Version) entry))
+        if (_textures.TryGetValue(sprite, out (Texture2D Texture, int Version, long LastDrawn) entry))
         {
             if (entry.Version != sprite.Version)
             {
@@ -444,8 +486,8 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
                 {
                     Raylib.UpdateTexture(entry.Texture, p);
                 }
-                _textures[sprite] = (entry.Texture, sprite.Version);
             }
+            _textures[sprite] = (entry.Texture, sprite.Version, _draws);
             return entry.Texture;
         }
         Texture2D tex;
@@ -462,7 +504,7 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _textures[sprite] = (tex, sprite.Version);
+        _textures[sprite] = (tex, sprite.Version, _draws);
         return tex;
     }
 
@@ -500,7 +542,7 @@ public sealed unsafe class RaylibUiBackend : IUiBackend
                 Raylib.UnloadFont(f);
             }
         }
-        foreach ((Texture2D tex, _) in _textures.Values)
+        foreach ((Texture2D tex, _, _) in _textures.Values)
         {
             Raylib.UnloadTexture(tex);
         }

@@ -165,8 +165,11 @@ public sealed class UiSystem : IHostSystem, IDisposable
         RectMask? mask = null;
         Selectable? overlay = null;
         LayoutGroup? layout = null;
-        foreach (Component c in rt.Object.Components)
+        IReadOnlyList<Component> own = rt.Object.Components;
+        // Indexed rather than foreach: the interface's enumerator is a garbage object every frame.
+        for (int ci = 0; ci < own.Count; ci++)
         {
+            Component c = own[ci];
             switch (c)
             {
                 case CanvasGroup g when g.Enabled && !g.IsDestroyed:
@@ -279,8 +282,11 @@ public sealed class UiSystem : IHostSystem, IDisposable
         {
             if (overlay)
             {
-                foreach (Component c in rt.Object.Components)
+                IReadOnlyList<Component> drawn = rt.Object.Components;
+                // Indexed rather than foreach: the interface's enumerator is a garbage object every frame.
+                for (int ci = 0; ci < drawn.Count; ci++)
                 {
+                    Component c = drawn[ci];
                     if (c is Selectable { HasOverlay: true } s && s.IsActiveAndEnabled)
                     {
                         s.DrawOverlay(_drawList, rt, rt.Alpha, rt.ClipRect);
@@ -322,8 +328,11 @@ public sealed class UiSystem : IHostSystem, IDisposable
             {
                 continue;
             }
-            foreach (Component c in rt.Object.Components)
+            IReadOnlyList<Component> candidates = rt.Object.Components;
+            // Indexed rather than foreach: the interface's enumerator is a garbage object every frame.
+            for (int ci = 0; ci < candidates.Count; ci++)
             {
+                Component c = candidates[ci];
                 if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled)
                 {
                     return rt;
@@ -344,8 +353,11 @@ public sealed class UiSystem : IHostSystem, IDisposable
     {
         for (Transform? t = hit.Transform; t != null; t = t.Parent)
         {
-            foreach (Component c in t.Object.Components)
+            IReadOnlyList<Component> parts = t.Object.Components;
+            // Indexed rather than foreach: the interface's enumerator is a garbage object every frame.
+            for (int ci = 0; ci < parts.Count; ci++)
             {
+                Component c = parts[ci];
                 if (c is T b && b.IsActiveAndEnabled)
                 {
                     return b;

@@ -36,13 +36,13 @@ public class CityWindowTests
         int Lane(string id) => lanes.FindIndex(l => l.Id == id);
         Game.Platform.CarController.CarController player = CarControllerManager.Find(host)!.ActivePlayerVehicle!;
         TrafficLane own = lanes[Lane("lane-c5-4-n1")];
-        player.Body!.Position = own.At(4f) + new Vector3(0f, 0.4f, 0f);
+        player.Body!.Position = own.At(20f) + new Vector3(0f, 0.4f, 0f);
         player.Body.Rotation = Quaternion.Identity;
         player.Body.Velocity = Vector3.Zero;
-        traffic.Cars[0].PlaceOn(Lane("lane-c5-4-n1"), 26f, host.Random);
-        traffic.Cars[1].PlaceOn(Lane("lane-c5-4-n0"), 38f, host.Random);
-        traffic.Cars[2].PlaceOn(Lane("lane-c5-4-s0"), 20f, host.Random);
-        traffic.Cars[3].PlaceOn(Lane("lane-c5-4-s1"), 45f, host.Random);
+        traffic.Cars[0].PlaceOn(Lane("lane-c5-4-n1"), 36f, host.Random);
+        traffic.Cars[1].PlaceOn(Lane("lane-c5-4-n0"), 46f, host.Random);
+        traffic.Cars[2].PlaceOn(Lane("lane-c5-4-s0"), 28f, host.Random);
+        traffic.Cars[3].PlaceOn(Lane("lane-c5-4-s1"), 42f, host.Random);
         Frames(host, 45);
 
         Camera camera = Renderer.For(host).MainCamera!;
@@ -76,7 +76,7 @@ public class CityWindowTests
         Frames(host, 3);
         host.Window!.CaptureFrame().SavePng(Artifacts.ScreenshotPath("city-ramp-park.png"));
 
-        Look(camera, new Vector3(-272f, 32f, -128f), new Vector3(-300f, 0f, -100f));
+        Look(camera, new Vector3(-268f, 28f, -68f), new Vector3(-300f, 0f, -100f));
         Frames(host, 3);
         host.Window!.CaptureFrame().SavePng(Artifacts.ScreenshotPath("city-crossing-above.png"));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvale.Engine.Core;
+using Quorvale.Engine.Rendering;
 using Quorvale.Game.Content.Placement;
 using Quorvale.Game.Gameplay.Triggers;
 
@@ -22,8 +23,14 @@ public static class CityTemplate
 
     public static readonly IReadOnlyList<string> Files = new[] { GeneratedFile, TrafficFile, PlacesFile };
 
-    /// <summary>The basic kinds and the city's own (traffic lanes), with posts that fall when the player hits them.</summary>
-    public static PlacementRegistry CreateRegistry()
+    /// <summary>
+    /// The basic kinds and the city's own (traffic lanes), with posts that fall when the
+    /// player hits them. The city is set in late-afternoon sun, so its street lamps show
+    /// their glowing heads but cast no light unless <paramref name="lampLights"/> asks: the
+    /// lit shader takes the eight nearest lights for every pixel, and the lamps' made the
+    /// city's static frame about 1.35 times as slow (CityBench).
+    /// </summary>
+    public static PlacementRegistry CreateRegistry(bool lampLights = false)
     {
         PlacementRegistry registry = PlacementRegistry.CreateBasic();
         TrafficNetwork.Register(registry);
@@ -33,6 +40,18 @@ public static class CityTemplate
             post.Build(b);
             b.Object.AddComponent<PosteTrigger>();
         }));
+        if (!lampLights)
+        {
+            PlacementKind lamp = registry[GeometryKinds.Lamp];
+            registry.Replace(lamp.WithBuild(b =>
+            {
+                lamp.Build(b);
+                foreach (Light light in b.Object.GetComponentsInChildren<Light>(includeInactive: true))
+                {
+                    light.Enabled = false;
+                }
+            }));
+        }
         return registry;
     }
 

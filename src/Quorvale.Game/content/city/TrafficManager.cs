@@ -62,6 +62,10 @@ public sealed class TrafficManager : Behaviour
     private readonly List<Template> _templates = new();
     private float _settingsClock;
     private bool _populated;
+    private int _framesWithoutPlayer;
+
+    /// <summary>Frames the first cars wait for a player's car before they are put around the camera instead.</summary>
+    private const int WaitForPlayerFrames = 30;
     private SceneObject? _holder;
 
     /// <summary>The lanes; set by the scene before the manager starts.</summary>
@@ -97,7 +101,12 @@ public sealed class TrafficManager : Behaviour
         FindPlayer();
         if (!_populated)
         {
-            // On the first frame rather than at start, once the player's car has taken its place.
+            // Not at start but once the player's car has taken its place (the gameplay
+            // controller makes it when it starts), so the first cars stand around the player.
+            if (Player == null && ++_framesWithoutPlayer < WaitForPlayerFrames)
+            {
+                return;
+            }
             _populated = true;
             Apply(initial: true);
         }
@@ -204,11 +213,22 @@ public sealed class TrafficManager : Behaviour
     private void Apply(bool initial)
     {
         Wanted = Network.Lanes.Count == 0 ? 0 : CarsFor(PrefManager.Traffic, PrefManager.TrafficDensity);
+        Camera? camera = Renderer.For(Host).MainCamera;
         while (_cars.Count > Wanted)
         {
-            TrafficCar last = _cars[^1];
-            _cars.RemoveAt(_cars.Count - 1);
-            Remove(last);
+            // Cars out of sight go first, so turning the density down does not make cars vanish in front of the player.
+            int gone = _cars.Count - 1;
+            for (int i = _cars.Count - 1; i >= 0 && camera != null; i--)
+            {
+                if (!InSight(camera, _cars[i].Transform.Position))
+                {
+                    gone = i;
+                    break;
+                }
+            }
+            TrafficCar car = _cars[gone];
+            _cars.RemoveAt(gone);
+            Remove(car);
         }
         int attempts = 0;
         while (_cars.Count < Wanted && attempts++ < MaxCars * 2)

@@ -57,6 +57,27 @@ public sealed class CityTrafficTests : IDisposable
     }
 
     [Fact]
+    public void The_city_loads_clean_with_spawns_an_access_point_of_every_kind_and_its_triggers_on_their_layer()
+    {
+        using (LogCapture log = Log.Capture())
+        {
+            Open(traffic: 0);
+            Assert.Empty(log.Messages(LogLevel.Warning));
+            Assert.Empty(log.Messages(LogLevel.Error));
+        }
+        PlacedObject[] placed = _rig.Host.FindObjectsOfType<PlacedObject>();
+        Assert.True(placed.Count(p => p.Kind == MarkerKinds.Spawn) >= 8);
+        PlacedObject[] access = placed.Where(p => p.Kind == TriggerKinds.AccessPoint).ToArray();
+        Assert.Equal(TriggerKinds.AccessPointLevelKinds.OrderBy(k => k), access.Select(a => a.GetText("levelKind")).OrderBy(k => k));
+        Assert.All(access, a => Assert.Equal("Lvl 1", a.Object.GetComponentInChildren<Engine.Rendering.TextLabel>()!.Text));
+        Assert.Single(placed, p => p.Kind == TriggerKinds.Sea);
+        Assert.All(placed.Where(p => p.Kind is TriggerKinds.AccessPoint or TriggerKinds.Sea or TriggerKinds.MysteryBox or GeometryKinds.Post),
+            p => Assert.Equal(PlacementLayers.LevelTriggers, p.Object.Layer));
+        // The player's car stands on a spawn point.
+        Assert.Contains(placed.Where(p => p.Kind == MarkerKinds.Spawn), s => Vector3.Distance(s.Transform.Position, Player.Transform.Position) < 1.5f);
+    }
+
+    [Fact]
     public void The_settings_decide_how_many_cars_and_a_change_in_the_city_takes_effect()
     {
         TrafficManager t = Open(traffic: 0);
