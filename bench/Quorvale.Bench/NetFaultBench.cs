@@ -16,11 +16,13 @@ namespace Quorvale.Bench;
 /// distance from where the car truly is at that moment (p50/p99: play-back delay plus the
 /// network's), its distance from the circle itself (p99: how far guessing strays off the
 /// road), the frames with no car to show, and chat lines delivered and their latency.
-/// Loss comes from nftables (a random drop rule on the proxy's loopback port) when this
-/// runs as root with nft installed, otherwise from the proxy; delay and jitter always come
-/// from the in-process proxy (see the README: this kernel has no netem, and vde's wirefilter
-/// needs tap devices between network namespaces, not one process on loopback).
-/// Environment: QUORVALE_FAULTS_SECONDS (10 per cell), QUORVALE_FAULTS_NFT=0 to keep loss in the proxy.
+/// Loss comes from nftables (random drop rules for the server's address and port) when this
+/// runs as root with nft installed, otherwise from a UDP proxy in this process. Delay and
+/// jitter come from vde's wirefilter on a link to a server in its own network namespace
+/// (<see cref="VdeLink"/>; this kernel has no netem) where that can be made, otherwise from
+/// the proxy, which then also sits between clients and server.
+/// Environment: QUORVALE_FAULTS_SECONDS (10 per cell), QUORVALE_FAULTS_NFT=0 to keep loss in
+/// the proxy, QUORVALE_FAULTS_VDE=0 to keep delay in it.
 /// </summary>
 public static class NetFaultBench
 {
@@ -33,15 +35,53 @@ public static class NetFaultBench
     {
         int seconds = int.TryParse(Environment.GetEnvironmentVariable("QUORVALE_FAULTS_SECONDS"), NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s > 0 ? s : 10;
         bool nft = Environment.GetEnvironmentVariable("QUORVALE_FAULTS_NFT") != "0" && NftLoss.Available();
-        Console.WriteLine($"netfaults: sender and receiver through a faulty link, {seconds} s a cell; loss by {(nft ? "nftables" : "the proxy")}, delay and jitter by the proxy");
+        bool vde = Environment.GetEnvironmentVariable("QUORVALE_FAULTS_VDE") != "0" && VdeLink.Available();
+        Console.WriteLine($"netfaults: sender and receiver through a faulty link, {seconds} s a cell; loss by {(nft ? "nftables" : "the proxy")}, delay and jitter by {(vde ? "vde wirefilter (server in its own network namespace)" : "the proxy")}");
         Console.WriteLine($"  {"loss",5}{"delay ms",10}{"behind p50 m",14}{"behind p99 m",14}{"off-path p99 m",16}{"no car",8}{"chat",10}{"chat p50 ms",13}{"chat p99 ms",13}");
-        using var server = new RoomServer.RoomServer(new RoomServer.RoomServerOptions { Port = 0, DisconnectTimeoutMs = 10_000 });
-        server.Start();
+        if (vde)
+        {
+            using var link = new VdeLink();
+            const int port = 27970;
+            string dll = Path.Combine(AppContext.BaseDirectory, "Quorvale.RoomServer.dll");
+            using Process server = VdeLink.StartInNamespace("dotnet", $"\"{dll}\" --port {port} --bind {VdeLink.ServerAddress}");
+            try
+            {
+                while (server.StandardOutput.ReadLine() is { } line && !line.Contains("listening", StringComparison.Ordinal))
+                {
+                }
+                var drain = new Thread(() => server.StandardOutput.ReadToEnd()) { IsBackground = true };
+                drain.Start();
+                Matrix((loss, delay) =>
+                {
+                    link.SetDelay(delay, delay / 5);
+                    using NftLoss? kernelLoss = nft && loss > 0 ? new NftLoss(port, loss, VdeLink.ServerAddress, VdeLink.Namespace) : null;
+                    return Measure(VdeLink.ServerAddress, port, seconds);
+                });
+            }
+            finally
+            {
+                server.Kill(entireProcessTree: true);
+                server.WaitForExit(5000);
+            }
+            return;
+        }
+        using var local = new RoomServer.RoomServer(new RoomServer.RoomServerOptions { Port = 0, DisconnectTimeoutMs = 10_000 });
+        local.Start();
+        Matrix((loss, delay) =>
+        {
+            using var proxy = new FaultProxy(local.Port) { DelayMs = delay, JitterMs = delay / 5, Loss = nft ? 0 : loss };
+            using NftLoss? kernelLoss = nft && loss > 0 ? new NftLoss(proxy.Port, loss) : null;
+            return Measure("127.0.0.1", proxy.Port, seconds);
+        });
+    }
+
+    private static void Matrix(Func<double, double, Cell> measure)
+    {
         foreach (double loss in new[] { 0.0, 0.05, 0.20 })
         {
             foreach (double delay in new[] { 0.0, 50.0, 150.0 })
             {
-                Cell cell = Measure(server.Port, loss, delay, seconds, nft);
+                Cell cell = measure(loss, delay);
                 Console.WriteLine($"  {loss,5:P0}{delay,10:0}{cell.BehindP50,14:0.00}{cell.BehindP99,14:0.00}{cell.OffPathP99,16:0.000}{cell.NoCar,8:P1}{$"{cell.ChatDelivered}/{cell.ChatSent}",10}{cell.ChatP50,13:0}{cell.ChatP99,13:0}");
             }
         }
@@ -61,13 +101,13 @@ public static class NetFaultBench
         return new Vector3(MathF.Cos(angle), 0f, -MathF.Sin(angle)) * Speed;
     }
 
-    private static Cell Measure(int serverPort, double loss, double delayMs, int seconds, bool nft)
+    private static int _cells;
+
+    private static Cell Measure(string host, int port, int seconds)
     {
-        using var proxy = new FaultProxy(serverPort) { DelayMs = delayMs, JitterMs = delayMs / 5, Loss = nft ? 0 : loss };
-        using NftLoss? kernelLoss = nft && loss > 0 ? new NftLoss(proxy.Port, loss) : null;
         using var sender = new RoomClient(disconnectTimeoutMs: 10_000);
         using var receiver = new RoomClient(disconnectTimeoutMs: 10_000);
-        string room = $"Faults {loss:0.00} {delayMs:0}";
+        string room = $"Faults {++_cells}";
         var clock = Stopwatch.StartNew();
         var interpolator = new StateInterpolator();
         var chatSentAt = new Dictionary<int, double>();
@@ -78,7 +118,7 @@ public static class NetFaultBench
         {
             carView = sender.AllocateViewId();
             sender.Instantiate(new NetObjectInfo(carView, snapshot.ActorNumber, "Network Vehicles/Coupe", 0, TruePosition(0), Quaternion.Identity, Array.Empty<string>()));
-            receiver.Connect("127.0.0.1", proxy.Port);
+            receiver.Connect(host, port);
         };
         receiver.ConnectedToMaster += () => receiver.JoinRoom(room);
         receiver.CarStateReceived += (_, _, data) =>
@@ -90,7 +130,7 @@ public static class NetFaultBench
                 chatLatencies.Add((clock.Elapsed.TotalSeconds - at) * 1000);
             }
         };
-        sender.Connect("127.0.0.1", proxy.Port);
+        sender.Connect(host, port);
 
         // Both in the room (through the faulty link, so this can take a few retries), then drive.
         double setupDeadline = clock.Elapsed.TotalSeconds + 30;
@@ -168,18 +208,33 @@ public static class NetFaultBench
 
     private static double P(List<double> sorted, double q) => sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
 
-    /// <summary>A random drop rule in the kernel for UDP to and from one loopback port; removed on dispose.</summary>
+    /// <summary>
+    /// Random drop rules in the kernel, all on input hooks (a drop on output would fail the
+    /// sender's own send call rather than lose the packet on the way): on loopback, for UDP to
+    /// and from the port; with the server in a namespace, here for what comes back from it and
+    /// in its namespace for what reaches it. Removed on dispose.
+    /// </summary>
     private sealed class NftLoss : IDisposable
     {
         private const string Table = "quorvale_faults";
+        private readonly string? _namespace;
 
-        public NftLoss(int port, double loss)
+        public NftLoss(int port, double loss, string? serverAddress = null, string? serverNamespace = null)
         {
+            _namespace = serverNamespace;
             int percent = (int)Math.Round(loss * 100);
             Nft($"add table inet {Table}");
             Nft($"add chain inet {Table} input {{ type filter hook input priority 0 ; }}");
-            Nft($"add rule inet {Table} input meta l4proto udp th dport {port} numgen random mod 100 < {percent} drop");
-            Nft($"add rule inet {Table} input meta l4proto udp th sport {port} numgen random mod 100 < {percent} drop");
+            if (serverNamespace == null)
+            {
+                Nft($"add rule inet {Table} input meta l4proto udp th dport {port} numgen random mod 100 < {percent} drop");
+                Nft($"add rule inet {Table} input meta l4proto udp th sport {port} numgen random mod 100 < {percent} drop");
+                return;
+            }
+            Nft($"add rule inet {Table} input ip saddr {serverAddress} udp sport {port} numgen random mod 100 < {percent} drop");
+            Nft($"add table inet {Table}", serverNamespace);
+            Nft($"add chain inet {Table} input {{ type filter hook input priority 0 ; }}", serverNamespace);
+            Nft($"add rule inet {Table} input udp dport {port} numgen random mod 100 < {percent} drop", serverNamespace);
         }
 
         public static bool Available()
@@ -196,11 +251,21 @@ public static class NetFaultBench
             }
         }
 
-        public void Dispose() => Nft($"delete table inet {Table}");
-
-        private static void Nft(string command)
+        public void Dispose()
         {
-            using var process = Process.Start(new ProcessStartInfo("nft", command) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+            Nft($"delete table inet {Table}");
+            if (_namespace != null)
+            {
+                Nft($"delete table inet {Table}", _namespace);
+            }
+        }
+
+        private static void Nft(string command, string? inNamespace = null)
+        {
+            var start = inNamespace == null ? new ProcessStartInfo("nft", command) : new ProcessStartInfo("ip", $"netns exec {inNamespace} nft {command}");
+            start.RedirectStandardError = true;
+            start.RedirectStandardOutput = true;
+            using var process = Process.Start(start)!;
             string error = process.StandardError.ReadToEnd();
             process.WaitForExit();
             if (process.ExitCode != 0)
