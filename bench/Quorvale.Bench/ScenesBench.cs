@@ -36,15 +36,17 @@ public static class ScenesBench
     /// <summary>The old way first, then each change added in turn; each sets every switch there is.</summary>
     private static readonly (string Name, Action<DesktopHost> Apply)[] Variants =
     {
-        ("old", host => Switch(host, offScreen: true, shaderVariants: false)),
-        ("back buffer", host => Switch(host, offScreen: false, shaderVariants: false)),
-        ("+ shader variants", host => Switch(host, offScreen: false, shaderVariants: true)),
+        ("old", host => Switch(host, offScreen: true, shaderVariants: false, stillBatched: false)),
+        ("back buffer", host => Switch(host, offScreen: false, shaderVariants: false, stillBatched: false)),
+        ("+ shader variants", host => Switch(host, offScreen: false, shaderVariants: true, stillBatched: false)),
+        ("+ parked cars merged", host => Switch(host, offScreen: false, shaderVariants: true, stillBatched: true)),
     };
 
-    private static void Switch(DesktopHost host, bool offScreen, bool shaderVariants)
+    private static void Switch(DesktopHost host, bool offScreen, bool shaderVariants, bool stillBatched)
     {
         host.Window!.DrawsOffScreen = offScreen;
         ((RaylibRenderBackend)Renderer.For(host).Backend).UseShaderVariants = shaderVariants;
+        Renderer.For(host).BatchStillObjects = stillBatched;
     }
 
     public static void Run()
@@ -64,8 +66,10 @@ public static class ScenesBench
         var backend = (RaylibRenderBackend)Renderer.For(host).Backend;
         (int width, int height) = (host.Window!.Width, host.Window.Height);
         Console.WriteLine($"scenes: renderer \"{host.RendererName}\", default level {host.Quality.SuggestedLevel} ({QualitySettings.Names[host.Quality.SuggestedLevel]})");
-        Console.WriteLine("scenes: old = frames drawn off-screen and copied to the screen, one lit program; then drawn into the back buffer; then each mesh with the lit variant it needs. Ratios are against old.");
-        foreach (string scene in Scenes)
+        Console.WriteLine("scenes: old = frames drawn off-screen and copied to the screen, one lit program; then drawn into the back buffer; then each mesh with the lit variant it needs; then parked and shown cars merged with the static geometry. Ratios are against old.");
+        // Scene names after "scenes" on the command line pick those alone.
+        string[] picked = Environment.GetCommandLineArgs().Intersect(Scenes, StringComparer.OrdinalIgnoreCase).ToArray();
+        foreach (string scene in picked.Length > 0 ? Scenes.Where(s => picked.Contains(s, StringComparer.OrdinalIgnoreCase)) : Scenes)
         {
             Load(host, scene);
             // Until tiered compilation has settled the first frames say little; run the scene a while first.
@@ -78,7 +82,7 @@ public static class ScenesBench
                     samples[level, v] = new List<double>();
                 }
             }
-            var draws = new int[4];
+            var draws = new int[4, Variants.Length];
             var allocated = new double[4];
             var shadows = new string[4];
             for (int round = 0; round < Rounds; round++)
@@ -92,12 +96,12 @@ public static class ScenesBench
                         Frames(host, SettleFrames);
                         long before = GC.GetAllocatedBytesForCurrentThread();
                         samples[level, v].Add(Frames(host, MeasuredFrames));
+                        draws[level, v] = backend.LastDrawCalls;
                         if (v == Variants.Length - 1)
                         {
                             allocated[level] = Math.Max(allocated[level], (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames);
                         }
                     }
-                    draws[level] = backend.LastDrawCalls;
                     shadows[level] = host.Quality.Shadows ? $"shadows {host.Quality.ShadowDistance:0} m" : "no shadows";
                 }
             }
@@ -111,7 +115,7 @@ public static class ScenesBench
                     string ratio = v == 0 ? "" : $" = {ms / old:F2}x";
                     line += $" {Variants[v].Name} {1000.0 / ms,5:F1} fps {ms,6:F2} ms{ratio} (spread {Spread(samples[level, v]):F2});";
                 }
-                Console.WriteLine($"{line} {draws[level]} draw calls, {allocated[level] / 1024.0:F1} KB allocated a frame (most of any round)");
+                Console.WriteLine($"{line} draw calls {string.Join(" / ", Enumerable.Range(0, Variants.Length).Select(v => draws[level, v]))}, {allocated[level] / 1024.0:F1} KB allocated a frame (most of any round)");
             }
         }
     }

@@ -21,7 +21,8 @@ public sealed class RoomFlowTests
         // Join-or-create of a name that exists joins it: no second "created".
         TestClient ben = fixture.InLobby("Ben");
         ben.Client.CreateRoom("Harbour", RoomOptions.Game, joinIfExists: true);
-        fixture.Until(() => ann.Has("entered 2 Ben"), "Ann sees Ben");
+        // Ben's answer and Ann's notice leave the server together but may arrive in either order.
+        fixture.Until(() => ann.Has("entered 2 Ben") && ben.Has("joined Harbour as 2"), "Ann sees Ben, and Ben is in");
         Assert.Equal(new[] { "joined Harbour as 2" }, ben.Events.Skip(4));
         Assert.False(ben.Client.IsMasterClient);
         Assert.Equal(new[] { "Ann", "Ben" }, ben.Client.Players.Values.OrderBy(p => p.ActorNumber).Select(p => p.Nickname));

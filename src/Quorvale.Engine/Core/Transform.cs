@@ -29,25 +29,66 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Bumped on every change of this transform (not of its parents); renderers and physics use it to skip work.</summary>
+    /// <summary>
+    /// Bumped on every change of this transform (not of its parents); renderers and physics
+    /// use it to skip work. Writing the value a transform already holds is no change: scripts
+    /// that place a wheel or a lamp every frame leave a car that stands still unchanged, so
+    /// its merged geometry and its physics pose are left alone.
+    /// </summary>
     public int Version { get; private set; }
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set
+        {
+            if (value != _localPosition)
+            {
+                _localPosition = value;
+                Version++;
+            }
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set
+        {
+            Quaternion q = Quaternion.Normalize(value);
+            if (q != _localRotation)
+            {
+                _localRotation = q;
+                Version++;
+            }
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set
+        {
+            if (value != _localScale)
+            {
+                _localScale = value;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>Sum of the versions from here to the root: it changes whenever any of them was written.</summary>
+    internal long ChainVersion
+    {
+        get
+        {
+            long sum = 0;
+            for (Transform? x = this; x != null; x = x.Parent)
+            {
+                sum += x.Version;
+            }
+            return sum;
+        }
     }
 
     /// <summary>Local Euler angles in degrees (0..360), in the engine's roll, pitch, yaw order.</summary>

@@ -698,6 +698,9 @@ public abstract partial class Host : IDisposable
     /// <summary>Something a scene search depends on changed: remembered answers are stale.</summary>
     internal void StructureChanged() => _structureVersion++;
 
+    /// <summary>Bumped whenever objects or components come, go, move in the hierarchy or switch on or off.</summary>
+    internal int StructureVersion => _structureVersion;
+
     private T? SearchObjectOfType<T>() where T : class
     {
         T? found = SearchSceneFor<T>(Scenes.ActiveScene);

@@ -262,15 +262,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sum of transform versions from a transform to the root: it changes whenever any of them was written.</summary>
-    internal static long ChainStamp(Transform t)
-    {
-        long sum = 0;
-        for (Transform? x = t; x != null; x = x.Parent)
-        {
-            sum += x.Version;
-        }
-        return sum;
-    }
+    internal static long ChainStamp(Transform t) => t.ChainVersion;
 
     /// <summary>Versions from a collider's transform up to, not including, its body's object.</summary>
     private static long RelativeStamp(Collider c, PhysicsBody pb)

@@ -36,6 +36,7 @@ public sealed class Renderer : IHostSystem, IDisposable
     private readonly List<Camera> _cameraOrder = new();
     private readonly List<Light> _lights = new();
     private readonly List<RenderInterpolation> _interpolators = new();
+    private readonly List<StillBatching> _stillGroups = new();
     private readonly Dictionary<Transform, Matrix4x4> _interpolated = new();
     private readonly List<RenderView> _views = new();
     private readonly List<(float Key, LocalLight Light)> _lightScratch = new();
@@ -112,9 +113,17 @@ public sealed class Renderer : IHostSystem, IDisposable
     /// <summary>Forces the static batches to be rebuilt before the next frame (after moving static geometry).</summary>
     public void MarkStaticGeometryChanged() => _statics.MarkAll();
 
+    /// <summary>Whether objects that stand still (<see cref="StillBatching"/>) are merged into the static batches; off, they are drawn mesh by mesh.</summary>
+    public bool BatchStillObjects { get; set; } = true;
+
     public void Render(Host host)
     {
         Stats.Reset();
+        // After every script of the frame, so a group sees the poses it is about to be drawn in.
+        for (int i = 0; i < _stillGroups.Count; i++)
+        {
+            _stillGroups[i].Check(BatchStillObjects);
+        }
         foreach (Drawable d in _drawables)
         {
             d.IsVisible = false;
@@ -243,6 +252,16 @@ public sealed class Renderer : IHostSystem, IDisposable
     }
 
     internal void Unregister(RenderInterpolation interpolation) => _interpolators.Remove(interpolation);
+
+    internal void Register(StillBatching group)
+    {
+        if (!_stillGroups.Contains(group))
+        {
+            _stillGroups.Add(group);
+        }
+    }
+
+    internal void Unregister(StillBatching group) => _stillGroups.Remove(group);
 
     // ---- frame building ----
 

@@ -40,13 +40,13 @@ internal sealed class StaticBatcher
             return;
         }
         (int, int) cell = CellOf(r);
-        _entries[r] = new Entry(StaticState.Of(r), cell);
+        _entries[r] = new Entry(r, cell);
         CellAt(cell).Add(r);
     }
 
     public bool Remove(MeshRenderer r)
     {
-        if (!_entries.Remove(r, out Entry entry))
+        if (!_entries.Remove(r, out Entry? entry))
         {
             return false;
         }
@@ -57,7 +57,7 @@ internal sealed class StaticBatcher
     /// <summary>Its materials or flags changed: merge its cell again.</summary>
     public void MarkChanged(MeshRenderer r)
     {
-        if (_entries.TryGetValue(r, out Entry entry))
+        if (_entries.TryGetValue(r, out Entry? entry))
         {
             CellAt(entry.Cell).Dirty = true;
         }
@@ -77,7 +77,7 @@ internal sealed class StaticBatcher
         List<MeshRenderer>? changed = null;
         foreach ((MeshRenderer r, Entry entry) in _entries)
         {
-            if (!entry.State.Matches(r))
+            if (!entry.Matches(r))
             {
                 (changed ??= new List<MeshRenderer>()).Add(r);
             }
@@ -144,23 +144,51 @@ internal sealed class StaticBatcher
         return ((int)MathF.Floor(centre.X / Renderer.StaticCellSize), (int)MathF.Floor(centre.Z / Renderer.StaticCellSize));
     }
 
-    private readonly record struct Entry(StaticState State, (int X, int Z) Cell);
-
     private readonly record struct BatchKey(Material Material, bool CastShadows, bool ReceiveShadows);
 
-    /// <summary>What a static renderer looked like when merged; a difference means its cell is stale.</summary>
-    private readonly record struct StaticState(Mesh? Mesh, int MeshVersion, int TransformVersion)
+    /// <summary>
+    /// What a static renderer looked like when merged; a difference means its cell is stale.
+    /// The versions up its parent chain are the cheap test; when they moved on, the world
+    /// matrix decides, so a pose written again with the same value (a parked car's wheels,
+    /// placed every frame) or a parent moved and put back does not merge the cell again.
+    /// </summary>
+    private sealed class Entry
     {
-        public static StaticState Of(MeshRenderer r)
+        private Mesh? _mesh;
+        private int _meshVersion;
+        private long _stamp;
+        private Matrix4x4 _world;
+
+        public Entry(MeshRenderer r, (int X, int Z) cell)
         {
-            Mesh? mesh = r.Mesh;
-            return new StaticState(mesh, mesh?.Version ?? 0, r.Transform.Version);
+            Cell = cell;
+            _mesh = r.Mesh;
+            _meshVersion = _mesh?.Version ?? 0;
+            _stamp = r.Transform.ChainVersion;
+            _world = r.Transform.LocalToWorldMatrix;
         }
+
+        public (int X, int Z) Cell { get; }
 
         public bool Matches(MeshRenderer r)
         {
             Mesh? mesh = r.Mesh;
-            return mesh == Mesh && (mesh?.Version ?? 0) == MeshVersion && r.Transform.Version == TransformVersion;
+            if (mesh != _mesh || (mesh?.Version ?? 0) != _meshVersion)
+            {
+                return false;
+            }
+            long stamp = r.Transform.ChainVersion;
+            if (stamp == _stamp)
+            {
+                return true;
+            }
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            if (world != _world)
+            {
+                return false;
+            }
+            _stamp = stamp;
+            return true;
         }
     }
 

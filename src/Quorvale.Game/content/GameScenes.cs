@@ -21,6 +21,7 @@ public static class GameScenes
         scenes.Register(Boot, BootScene.Build);
         scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(GamePlayScene.SceneName, GamePlayScene.Build);
+        Tracks.RaceTracks.RegisterScenes(scenes);
         scenes.Register(Multiplayer.MultiplayerScene.SceneName, Multiplayer.MultiplayerScene.Build);
         scenes.Register(UiGallery.SceneName, UiGallery.Build);
         scenes.Register(RenderShowcase.SceneName, RenderShowcase.Build);

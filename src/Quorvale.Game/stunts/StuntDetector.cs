@@ -86,6 +86,9 @@ public sealed class StuntDetector : Behaviour
 
     public bool isActive;
 
+    /// <summary>Whether a finished drift is paid in cash; a drift race counts the points itself and turns this off.</summary>
+    public bool payDrifts = true;
+
     protected override void OnWake()
     {
         inspectedWheels = GetComponentsInChildren<WheelCollider>(includeInactive: true);
@@ -133,7 +136,7 @@ public sealed class StuntDetector : Behaviour
         SetText(DriftStats, "");
         driftText = "";
         SetText(DriftReward, "");
-        if (driftScore > PayoutThreshold)
+        if (driftScore > PayoutThreshold && payDrifts)
         {
             PrefManager.AddLocalMoney(Money.Whole(driftScore));
         }

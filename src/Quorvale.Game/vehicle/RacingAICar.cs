@@ -92,6 +92,18 @@ public sealed class RacingAICar : Behaviour
 
     public bool flip;
 
+    /// <summary>Share of each node's target speed the racer aims for (a race's difficulty sets it).</summary>
+    public float targetSpeedScale = 1f;
+
+    /// <summary>
+    /// Within this distance (metres) of a node the racer already holds to the following node's
+    /// speed when that is lower: a longer look ahead brakes earlier. 0 looks at the next node only.
+    /// </summary>
+    public float brakeLookahead;
+
+    /// <summary>Whether boost zones are used.</summary>
+    public bool useBoost = true;
+
     protected override void OnStart()
     {
         rb = GetComponent<RigidBody>();
@@ -138,7 +150,12 @@ public sealed class RacingAICar : Behaviour
         float steer = SteerToward(car, aim);
 
         float speed = vehicle!.m_currentSpeed;
-        float target = nextTarget.targetSpeed;
+        float target = nextTarget.targetSpeed * targetSpeedScale;
+        if (brakeLookahead > 0f && nextTarget.nextPoint is { IsDestroyed: false } after
+            && Vector3.Distance(car.Position, nodePosition) < brakeLookahead)
+        {
+            target = MathF.Min(target, after.targetSpeed * targetSpeedScale);
+        }
         handbrake = (angle >= handbrakeThreshold || inHandbrakeZone) && speed >= handbrakeMinSpeed;
 
         float accel;
@@ -184,7 +201,7 @@ public sealed class RacingAICar : Behaviour
         }
         else
         {
-            vehicle.HandleMotor(accel, steer, handbrake, false, false, inBoostZone);
+            vehicle.HandleMotor(accel, steer, handbrake, false, false, inBoostZone && useBoost);
             reverTimer = 0f;
         }
     }

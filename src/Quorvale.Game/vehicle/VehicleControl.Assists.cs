@@ -23,6 +23,12 @@ public sealed partial class VehicleControl
     private void AddDownForce()
     {
         RigidBody body = m_Rigidbody!;
+        if (body.IsSleeping)
+        {
+            // Parked: a force of any size would wake it, and the speed it reads is what the
+            // solver left to hold it against gravity while it fell asleep, not a real one.
+            return;
+        }
         float push = BodySpeed * downForce * DownForceGain;
         foreach (CarWheel w in wheels)
         {

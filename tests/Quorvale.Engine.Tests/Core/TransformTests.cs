@@ -95,4 +95,34 @@ public class TransformTests
         car.Transform.Find(path);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Writing_the_value_a_transform_holds_is_no_change_and_a_parent_write_shows_below()
+    {
+        using var host = new HeadlessHost();
+        Transform parent = host.CreateObject("p").Transform;
+        Transform child = host.CreateObject("c").Transform;
+        child.SetParent(parent);
+        child.LocalPosition = new Vector3(1, 2, 3);
+        child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        child.LocalScale = new Vector3(2, 2, 2);
+        int version = child.Version;
+        long chain = child.ChainVersion;
+
+        child.LocalPosition = new Vector3(1, 2, 3);
+        child.LocalRotation = child.LocalRotation * 2f; // normalised to the same rotation
+        child.LocalScale = new Vector3(2, 2, 2);
+        child.Position = child.Position;
+        Assert.Equal(version, child.Version);
+
+        // Any real change counts, however small, and one up the chain shows in the child's chain.
+        child.LocalPosition = new Vector3(1, 2, 3.0001f);
+        Assert.Equal(version + 1, child.Version);
+        parent.LocalScale = new Vector3(1, 1, 1.5f);
+        Assert.Equal(version + 1, child.Version);
+        Assert.Equal(chain + 2, child.ChainVersion);
+        child.LocalPosition = new Vector3(float.NaN, 0, 0);
+        child.LocalPosition = new Vector3(float.NaN, 0, 0);
+        Assert.Equal(version + 3, child.Version);
+    }
 }

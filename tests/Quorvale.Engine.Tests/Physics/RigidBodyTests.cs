@@ -125,6 +125,11 @@ public class RigidBodyTests
         Assert.Equal(expected, body.InterpolatedPosition.X, 4);
         Matrix4x4 correction = body.InterpolationCorrection;
         Assert.Equal(expected, Vector3.Transform(body.Position, correction).X, 4);
+
+        // A script writing back the pose the body already has is no teleport: it is still drawn between the steps.
+        body.Transform.Position = body.Transform.Position;
+        body.Transform.Rotation = body.Transform.Rotation;
+        Assert.Equal(expected, body.InterpolatedPosition.X, 4);
     }
 
     [Fact]

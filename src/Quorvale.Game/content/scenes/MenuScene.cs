@@ -66,7 +66,7 @@ public static class MenuScene
         GarageLayout.BuildGarage(canvas, menu, vehicles, pages);
         GarageLayout.BuildUpgrade(canvas, menu, vehicles, pages);
         CustomizeLayout.Build(canvas, menu, pages);
-        menu._RacingPanel = Placeholder(canvas, "Racing Panel", "RACE SET-UP", "Track, race type, laps and opponents.", pages);
+        menu._RacingPanel = RacingLayout.Build(canvas, menu, pages);
         menu._LevelPanel = Placeholder(canvas, "Level Panel", "LEVELS", "Time-trial levels, unlocked one by one.", pages);
         menu._RoomPanel = Multiplayer.RoomPanelLayout.Build(canvas, menu, pages);
         menu._DriveOptionPanel = Placeholder(canvas, "Drive Option Panel", "DRIVE OPTIONS", "", pages);

@@ -36,7 +36,9 @@ public static class PlayerCarsScene
         Mesh apron = GeometryKit.PlaneGrid(800f, 800f, 80, 80, name: "Apron");
         SceneObject ground = scene.CreateObject("Apron");
         ground.AddComponent<MeshFilter>().SharedMesh = apron;
-        ground.AddComponent<MeshRenderer>().SharedMaterial = Material.CreateLit(ApronColour, 0.15f, name: "Asphalt");
+        MeshRenderer apronRenderer = ground.AddComponent<MeshRenderer>();
+        apronRenderer.SharedMaterial = Material.CreateLit(ApronColour, 0.15f, name: "Asphalt");
+        apronRenderer.IsStatic = true;
         ground.AddComponent<MeshCollider>().SetMesh(apron.Vertices, apron.Triangles);
 
         // Lane lines up the middle, and a kicker to jump.
@@ -47,13 +49,17 @@ public static class PlayerCarsScene
             SceneObject mark = scene.CreateObject("Dash");
             mark.Transform.Position = new Vector3(0f, 0.01f, -10f + i * 8f);
             mark.AddComponent<MeshFilter>().SharedMesh = dash;
-            mark.AddComponent<MeshRenderer>().SharedMaterial = paint;
+            MeshRenderer line = mark.AddComponent<MeshRenderer>();
+            line.SharedMaterial = paint;
+            line.IsStatic = true; // forty dashes, one draw
         }
         Mesh ramp = GeometryKit.Ramp(6f, 12f, 1.6f, "Kicker");
         SceneObject kicker = scene.CreateObject("Kicker");
         kicker.Transform.Position = new Vector3(8f, 0f, 90f);
         kicker.AddComponent<MeshFilter>().SharedMesh = ramp;
-        kicker.AddComponent<MeshRenderer>().SharedMaterial = Material.CreateLit(new Colour(0.85f, 0.5f, 0.15f), 0.3f, name: "Kicker");
+        MeshRenderer kickerRenderer = kicker.AddComponent<MeshRenderer>();
+        kickerRenderer.SharedMaterial = Material.CreateLit(new Colour(0.85f, 0.5f, 0.15f), 0.3f, name: "Kicker");
+        kickerRenderer.IsStatic = true;
         kicker.AddComponent<MeshCollider>().SetMesh(ramp.Vertices, ramp.Triangles);
 
         UIManager ui = StuntScreen(scene);

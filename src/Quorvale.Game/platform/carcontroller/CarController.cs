@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quorvale.Engine.Core;
 using Quorvale.Engine.Physics;
+using Quorvale.Engine.Rendering;
 using Quorvale.Game.Gameplay;
 using Quorvale.Game.Profile;
 using Quorvale.Game.Vehicle;
@@ -52,6 +53,8 @@ public sealed partial class CarController : Behaviour, IPlayerVehicleAssists
 
     public VehicleControl? Vehicle { get; private set; }
 
+    private StillBatching? _batching;
+
     public RigidBody? Body => Vehicle?.m_Rigidbody ?? GetComponent<RigidBody>();
 
     /// <summary>Speed along the car's nose, metres per second (negative when rolling backwards).</summary>
@@ -84,6 +87,13 @@ public sealed partial class CarController : Behaviour, IPlayerVehicleAssists
             return;
         }
         _blinking = true;
+        // Standing still (parked, on show) the car's meshes are merged with the static
+        // geometry; the blinking lamps stay apart, since each blink would merge them again.
+        _batching = GetComponent<StillBatching>() ?? Object.AddComponent<StillBatching>();
+        foreach ((SceneObject lamp, _) in _indicators)
+        {
+            _batching.Exclude(lamp.Transform);
+        }
         if (GetComponent<CarNetworkSync>()?.Link is { IsMine: false })
         {
             // Another player's car: it drives on their commands, never on ours.
@@ -122,6 +132,11 @@ public sealed partial class CarController : Behaviour, IPlayerVehicleAssists
 
     protected override void OnLateFrame()
     {
+        if (_batching != null)
+        {
+            // The player's car may pull away any moment: it is never merged.
+            _batching.Hold = IsPlayerVehicle;
+        }
         ApplyWheelVisuals();
         UpdateSlipSmoke();
         UpdateIndicators();
