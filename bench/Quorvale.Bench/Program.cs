@@ -18,6 +18,8 @@ public static class Program
         ("city", CityBench.Run),
         ("citycost", CityBench.Parts),
         ("relay", RoomRelayBench.Run),
+        ("netfaults", NetFaultBench.Run),
+        ("cluster", RoomRelayBench.RunCluster),
         ("alloc", AllocBench.Run),
         ("startup", StartupBench.Run),
     };

@@ -63,18 +63,21 @@ public static partial class RoomRelayBench
         return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
     }
 
-    private static Process StartServer(bool roomServer, int port)
+    private static Process StartServer(bool roomServer, int port, string clusterArgs = "")
     {
         string dir = AppContext.BaseDirectory;
         string args = roomServer
-            ? $"\"{Path.Combine(dir, "Quorvale.RoomServer.dll")}\" --port {port} --bind 127.0.0.1 --max-connections 5000"
+            ? $"\"{Path.Combine(dir, "Quorvale.RoomServer.dll")}\" --port {port} --bind 127.0.0.1 --max-connections 5000 {clusterArgs}"
             : $"\"{Path.Combine(dir, "Quorvale.Bench.dll")}\" bare-relay {port}";
         var process = Process.Start(new ProcessStartInfo("dotnet", args)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
         })!;
-        process.StandardOutput.ReadLine(); // "listening ..."
+        // "listening ...", after "joined cluster ..." for a clustered server.
+        while (process.StandardOutput.ReadLine() is { } line && !line.Contains("listening", StringComparison.Ordinal))
+        {
+        }
         // Keep draining its output (the status line) so the server never blocks on a full pipe.
         var drain = new Thread(() => process.StandardOutput.ReadToEnd()) { IsBackground = true };
         drain.Start();
@@ -93,6 +96,27 @@ public static partial class RoomRelayBench
     {
         int port = FreePort();
         using Process server = StartServer(roomServer, port);
+        Result result = Measure(roomServer, [port], [server], rooms, perRoom, seconds);
+        StopServer(server, roomServer);
+        return result;
+    }
+
+    private static void StopServer(Process server, bool roomServer)
+    {
+        server.StandardInput.Close();
+        if (roomServer)
+        {
+            _ = Terminate(server.Id, 15); // SIGTERM: the server's clean shutdown
+        }
+        if (!server.WaitForExit(10_000))
+        {
+            server.Kill();
+        }
+    }
+
+    /// <summary>Room r is made on server r mod the servers' count; its clients connect there.</summary>
+    private static Result Measure(bool roomServer, int[] ports, Process[] servers, int rooms, int perRoom, int seconds)
+    {
         var clock = Stopwatch.StartNew();
         var drivers = Enumerable.Range(0, _driverThreads).Select(_ => new Driver()).ToArray();
         bool measuring = false;
@@ -118,7 +142,7 @@ public static partial class RoomRelayBench
         }
 
         using var stop = new CancellationTokenSource();
-        Thread[] threads = drivers.Select(d => new Thread(() => Drive(d, roomServer, port, clock, stop.Token)) { IsBackground = true }).ToArray();
+        Thread[] threads = drivers.Select(d => new Thread(() => Drive(d, roomServer, ports, clock, stop.Token)) { IsBackground = true }).ToArray();
         foreach (Thread t in threads)
         {
             t.Start();
@@ -130,13 +154,12 @@ public static partial class RoomRelayBench
             Thread.Sleep(50);
         }
         Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
-        TimeSpan cpuStart = server.TotalProcessorTime;
+        TimeSpan cpuStart = Cpu(servers);
         double wallStart = clock.Elapsed.TotalSeconds;
         Volatile.Write(ref measuring, true);
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         Volatile.Write(ref measuring, false);
-        server.Refresh();
-        double cpu = (server.TotalProcessorTime - cpuStart).TotalSeconds / (clock.Elapsed.TotalSeconds - wallStart);
+        double cpu = (Cpu(servers) - cpuStart).TotalSeconds / (clock.Elapsed.TotalSeconds - wallStart);
         double wall = clock.Elapsed.TotalSeconds - wallStart;
         stop.Cancel();
         foreach (Thread t in threads)
@@ -150,28 +173,30 @@ public static partial class RoomRelayBench
                 c.Dispose();
             }
         }
-        server.StandardInput.Close();
-        if (roomServer)
-        {
-            _ = Terminate(server.Id, 15); // SIGTERM: the server's clean shutdown
-        }
-        if (!server.WaitForExit(10_000))
-        {
-            server.Kill();
-        }
         double[] all = drivers.SelectMany(d => d.Latencies).Order().ToArray();
         double P(double q) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
         return new Result(drivers.Sum(d => d.Delivered) / wall, P(0.5), P(0.99), cpu);
     }
 
-    private static void Drive(Driver driver, bool roomServer, int port, Stopwatch clock, CancellationToken stop)
+    private static TimeSpan Cpu(Process[] servers)
+    {
+        var total = TimeSpan.Zero;
+        foreach (Process server in servers)
+        {
+            server.Refresh();
+            total += server.TotalProcessorTime;
+        }
+        return total;
+    }
+
+    private static void Drive(Driver driver, bool roomServer, int[] ports, Stopwatch clock, CancellationToken stop)
     {
         var next = new double[driver.Clients.Count];
         var views = new int[driver.Clients.Count];
         var sequence = new uint[driver.Clients.Count];
         for (int i = 0; i < driver.Clients.Count; i++)
         {
-            driver.Clients[i].Client.Connect("127.0.0.1", port);
+            driver.Clients[i].Client.Connect("127.0.0.1", ports[driver.Clients[i].Room % ports.Length]);
             next[i] = (i % 50) / (double)(Rate * 50);
         }
         while (!stop.IsCancellationRequested)

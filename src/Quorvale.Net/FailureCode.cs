@@ -9,4 +9,7 @@ public enum FailureCode : byte
     NoOpenRoom = 4,
     RoomExists = 5,
     AlreadyInRoom = 6,
+
+    /// <summary>The cluster's room directory did not answer in time; trying again later may work.</summary>
+    DirectoryUnavailable = 7,
 }

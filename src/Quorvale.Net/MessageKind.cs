@@ -38,4 +38,7 @@ public enum MessageKind : byte
     RpcCalled = 78,
     LevelLoaded = 79,
     CarStateRelayed = 80,
+
+    /// <summary>The room lives on another server of the cluster: connect there and join it (see <see cref="RoomRedirect"/>).</summary>
+    Redirect = 81,
 }

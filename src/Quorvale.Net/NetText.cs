@@ -23,6 +23,9 @@ public static class NetText
 
     public static readonly TextRule ServerMessage = new("message", 0, 200);
 
+    /// <summary>A server's host as a redirect names it: an IP address or a DNS name.</summary>
+    public static readonly TextRule Host = new("host", 1, 253, c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or ':');
+
     private static bool IsNameChar(char c) => char.IsAsciiLetterOrDigit(c) || c == '_';
 
     private static bool IsPathChar(char c) => char.IsAsciiLetterOrDigit(c) || c is ' ' or '-' or '_' or '/' or '.';

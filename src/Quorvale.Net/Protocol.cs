@@ -11,7 +11,7 @@ public static class Protocol
     public const string AppId = "quorvale-rooms";
 
     /// <summary>Raised whenever a message's layout changes.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>The room server's port when none is given.</summary>
     public const int DefaultPort = 27960;

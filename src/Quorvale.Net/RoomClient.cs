@@ -24,6 +24,13 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
     private int _resolvingPort;
     private readonly bool _manual;
     private long _lastUpdateMs;
+    private RoomRedirect? _redirect;
+    private int _redirectHops;
+    private bool _lobbyBeforeRedirect;
+    private bool _joinAfterRedirect;
+
+    /// <summary>Redirects followed in a row without landing in a room; past this the join fails rather than bounce between servers.</summary>
+    public const int MaxRedirectHops = 3;
 
     /// <param name="disconnectTimeoutMs">Silence after which the server counts as gone.</param>
     /// <param name="manualMode">
@@ -108,6 +115,13 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
     public event Action<string>? LevelLoaded;
 
     public event Action<int, int, CarStateData>? CarStateReceived;
+
+    /// <summary>
+    /// The room is on another server: the client has left this one and is connecting there to
+    /// join it. No <see cref="Disconnected"/> or <see cref="ConnectedToMaster"/> is raised for
+    /// the switch; the join ends in <see cref="JoinedRoom"/> or <see cref="OperationFailed"/>.
+    /// </summary>
+    public event Action<RoomRedirect>? Redirected;
 
     /// <summary>Starts connecting; the outcome arrives as <see cref="ConnectedToMaster"/> or <see cref="Disconnected"/>.</summary>
     public void Connect(string host, int port)
@@ -375,9 +389,19 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
                     {
                         Send(_writer.Begin(MessageKind.SetNickname).Text(NetText.Nickname, Nickname));
                     }
+                    if (_redirect is { } redirect)
+                    {
+                        _redirect = null;
+                        _joinAfterRedirect = true;
+                        JoinRoom(redirect.RoomName);
+                        break;
+                    }
                     ConnectedToMaster?.Invoke();
                     break;
                 }
+            case MessageKind.Redirect:
+                FollowRedirect(RoomRedirect.Read(ref r));
+                break;
             case MessageKind.JoinedLobby:
                 r.End();
                 InLobby = true;
@@ -418,6 +442,8 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
                         Players[player.ActorNumber] = player;
                     }
                     _nextViewSlot = 1;
+                    _redirectHops = 0;
+                    _joinAfterRedirect = false;
                     JoinedRoom?.Invoke(room);
                     break;
                 }
@@ -427,6 +453,17 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
                     FailureCode code = r.Enum<FailureCode>();
                     string message = r.Text(NetText.ServerMessage);
                     r.End();
+                    _redirectHops = 0;
+                    if (_joinAfterRedirect)
+                    {
+                        // The room filled or went while we moved: back into this server's lobby,
+                        // which lists the same rooms, as the player was in one before.
+                        _joinAfterRedirect = false;
+                        if (_lobbyBeforeRedirect)
+                        {
+                            JoinLobby();
+                        }
+                    }
                     OperationFailed?.Invoke(operation, code, message);
                     break;
                 }
@@ -520,6 +557,35 @@ public sealed class RoomClient : ILiteNetEventListener, IDisposable
             default:
                 throw new ProtocolException("not a server message");
         }
+    }
+
+    /// <summary>Leaves this server without a word to the game and connects to the room's server.</summary>
+    private void FollowRedirect(RoomRedirect redirect)
+    {
+        if (Room != null)
+        {
+            return;
+        }
+        if (++_redirectHops > MaxRedirectHops)
+        {
+            _redirectHops = 0;
+            OperationFailed?.Invoke(redirect.Operation, FailureCode.RoomNotFound, "The room moved too often");
+            return;
+        }
+        if (!_joinAfterRedirect)
+        {
+            _lobbyBeforeRedirect = InLobby;
+        }
+        _joinAfterRedirect = false;
+        LiteNetPeer? old = _peer;
+        _peer = null;
+        IsConnectedAndReady = false;
+        InLobby = false;
+        Players.Clear();
+        old?.Disconnect();
+        _redirect = redirect;
+        Redirected?.Invoke(redirect);
+        Connect(redirect.Host, redirect.Port);
     }
 
     private static RoomSnapshot ReadSnapshot(ref WireReader r)

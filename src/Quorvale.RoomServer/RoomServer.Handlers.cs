@@ -1,6 +1,7 @@
 using System.Numerics;
 using LiteNetLib;
 using Quorvale.Net;
+using Quorvale.RoomServer.Cluster;
 
 namespace Quorvale.RoomServer;
 
@@ -106,8 +107,15 @@ public sealed partial class RoomServer
         _lobby.Add(session);
         Send(session, _writer.Begin(MessageKind.JoinedLobby));
         List<RoomInfo> listed = _rooms.Rooms.Where(r => r.Options.IsVisible).Select(r => r.Info()).ToList();
+        if (_cluster != null)
+        {
+            listed.AddRange(_cluster.Remote.Values.Where(r => r.IsVisible && _rooms.Find(r.Name) == null).Select(InfoOf));
+        }
         Send(session, WriteRoomList(listed));
     }
+
+    private static RoomInfo InfoOf(ListedRoom room) =>
+        new(room.Name, room.PlayerCount, room.MaxPlayers, room.IsOpen, room.IsVisible, room.Removed);
 
     private WireWriter WriteRoomList(IReadOnlyList<RoomInfo> rooms)
     {
@@ -122,11 +130,25 @@ public sealed partial class RoomServer
     /// <summary>Sends the rooms that changed since the last loop to every lobby member, in one message.</summary>
     private void PublishRoomList()
     {
-        if (_listChanges.Count == 0 && _removedRooms.Count == 0)
+        if (_listChanges.Count == 0 && _removedRooms.Count == 0 && _remoteChanges.Count == 0)
         {
             return;
         }
+        if (_cluster != null)
+        {
+            // The directory hears of every room, listed or not: a join by name finds an unlisted one too.
+            foreach (RoomInfo removed in _removedRooms.Values)
+            {
+                _cluster.Publish(removed);
+            }
+            foreach (Room changed in _listChanges.Where(r => _rooms.Find(r.Name) == r))
+            {
+                _cluster.Publish(changed.Info());
+            }
+        }
         var changes = new List<RoomInfo>(_removedRooms.Values);
+        changes.AddRange(_remoteChanges.Where(r => _rooms.Find(r.Name) == null).Select(InfoOf));
+        _remoteChanges.Clear();
         // A room made unlisted never reaches the lobby, not even its name.
         changes.RemoveAll(r => !r.IsVisible);
         changes.AddRange(_listChanges.Where(r => _rooms.Find(r.Name) == r && r.Options.IsVisible).Select(r => r.Info()));
@@ -146,21 +168,18 @@ public sealed partial class RoomServer
 
     private void CreateRoom(Session session, string name, RoomOptions options, bool joinIfExists)
     {
-        if (session.Room != null)
+        if (session.Room != null || session.AwaitingDirectory)
         {
             Fail(session, OperationKind.CreateRoom, FailureCode.AlreadyInRoom, "Already in a room");
             return;
         }
-        if (_rooms.Find(name) is { } existing)
+        if (CreateOrJoinExisting(session, name, joinIfExists))
         {
-            if (joinIfExists)
-            {
-                TryJoin(session, existing, OperationKind.CreateRoom);
-            }
-            else
-            {
-                Fail(session, OperationKind.CreateRoom, FailureCode.RoomExists, "A room with that name already exists");
-            }
+            return;
+        }
+        if (_cluster?.Remote.GetValueOrDefault(name) is { } remote)
+        {
+            AnswerTaken(session, remote, joinIfExists);
             return;
         }
         if (_rooms.Count >= _options.MaxRooms)
@@ -168,6 +187,74 @@ public sealed partial class RoomServer
             Fail(session, OperationKind.CreateRoom, FailureCode.RoomFull, "The server has no room for another room");
             return;
         }
+        if (_cluster == null)
+        {
+            OpenRoom(session, name, options);
+            return;
+        }
+        // Names are unique across the cluster: the directory grants this one first.
+        session.AwaitingDirectory = true;
+        _cluster.Claim(new RoomInfo(name, 0, options.MaxPlayers, options.IsOpen, options.IsVisible, false), reply =>
+        {
+            session.AwaitingDirectory = false;
+            if (session.Gone)
+            {
+                if (reply is { Granted: true } && _rooms.Find(name) == null)
+                {
+                    _cluster.Publish(new RoomInfo(name, 0, options.MaxPlayers, options.IsOpen, options.IsVisible, true));
+                }
+                return;
+            }
+            if (reply == null)
+            {
+                Fail(session, OperationKind.CreateRoom, FailureCode.DirectoryUnavailable, "The room directory is not answering; try again");
+            }
+            else if (!reply.Granted && reply.Existing != null)
+            {
+                AnswerTaken(session, reply.Existing, joinIfExists);
+            }
+            else if (!CreateOrJoinExisting(session, name, joinIfExists))
+            {
+                OpenRoom(session, name, options);
+            }
+        });
+    }
+
+    /// <summary>The name is a room of this server: joins it or refuses, and returns true; false when there is no such room here.</summary>
+    private bool CreateOrJoinExisting(Session session, string name, bool joinIfExists)
+    {
+        if (_rooms.Find(name) is not { } existing)
+        {
+            return false;
+        }
+        if (joinIfExists)
+        {
+            TryJoin(session, existing, OperationKind.CreateRoom);
+        }
+        else
+        {
+            Fail(session, OperationKind.CreateRoom, FailureCode.RoomExists, "A room with that name already exists");
+        }
+        return true;
+    }
+
+    private void AnswerTaken(Session session, ListedRoom room, bool joinIfExists)
+    {
+        if (joinIfExists)
+        {
+            Redirect(session, OperationKind.CreateRoom, room);
+        }
+        else
+        {
+            Fail(session, OperationKind.CreateRoom, FailureCode.RoomExists, "A room with that name already exists");
+        }
+    }
+
+    private void Redirect(Session session, OperationKind operation, ListedRoom room) =>
+        Send(session, new RoomRedirect(operation, room.Name, room.Host, room.Port).Write(_writer));
+
+    private void OpenRoom(Session session, string name, RoomOptions options)
+    {
         var room = new Room(name, options);
         _rooms.Add(room);
         _removedRooms.Remove(name);
@@ -178,27 +265,73 @@ public sealed partial class RoomServer
 
     private void JoinNamedRoom(Session session, string name)
     {
-        if (_rooms.Find(name) is not { } room)
+        if (session.AwaitingDirectory)
+        {
+            Fail(session, OperationKind.JoinRoom, FailureCode.AlreadyInRoom, "Already in a room");
+            return;
+        }
+        if (_rooms.Find(name) is { } room)
+        {
+            TryJoin(session, room, OperationKind.JoinRoom);
+            return;
+        }
+        if (_cluster == null)
         {
             Fail(session, OperationKind.JoinRoom, FailureCode.RoomNotFound, "Game does not exist");
             return;
         }
-        TryJoin(session, room, OperationKind.JoinRoom);
+        if (_cluster.Remote.GetValueOrDefault(name) is { } remote)
+        {
+            Redirect(session, OperationKind.JoinRoom, remote);
+            return;
+        }
+        // Made on another server since the last sync, perhaps: ask the directory itself.
+        session.AwaitingDirectory = true;
+        _cluster.Find(name, found =>
+        {
+            session.AwaitingDirectory = false;
+            if (session.Gone)
+            {
+                return;
+            }
+            if (_rooms.Find(name) is { } local)
+            {
+                TryJoin(session, local, OperationKind.JoinRoom);
+            }
+            else if (found != null && found.ServerId != _cluster.ServerId)
+            {
+                Redirect(session, OperationKind.JoinRoom, found);
+            }
+            else
+            {
+                Fail(session, OperationKind.JoinRoom, FailureCode.RoomNotFound, "Game does not exist");
+            }
+        });
     }
 
     private void JoinRandomRoom(Session session)
     {
-        if (session.Room != null)
+        if (session.Room != null || session.AwaitingDirectory)
         {
             Fail(session, OperationKind.JoinRandomRoom, FailureCode.AlreadyInRoom, "Already in a room");
             return;
         }
-        if (_rooms.FindOpen(count => _random.Next(count)) is not { } room)
+        List<ListedRoom> remote = _cluster == null
+            ? []
+            : _cluster.Remote.Values.Where(r => r.IsOpen && r.IsVisible && r.PlayerCount < r.MaxPlayers && _rooms.Find(r.Name) == null).ToList();
+        int local = _rooms.Rooms.Count(r => r.Options.IsOpen && r.Options.IsVisible && !r.IsFull);
+        if (local + remote.Count == 0)
         {
             Fail(session, OperationKind.JoinRandomRoom, FailureCode.NoOpenRoom, "No match found");
             return;
         }
-        Join(session, room);
+        int pick = _random.Next(local + remote.Count);
+        if (pick >= local)
+        {
+            Redirect(session, OperationKind.JoinRandomRoom, remote[pick - local]);
+            return;
+        }
+        Join(session, _rooms.FindOpen(_ => pick)!);
     }
 
     private void TryJoin(Session session, Room room, OperationKind operation)

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using LiteNetLib;
 using Quorvale.Net;
+using Quorvale.RoomServer.Cluster;
 
 namespace Quorvale.RoomServer;
 
@@ -22,6 +23,8 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
     private readonly HashSet<Session> _lobby = new();
     private readonly HashSet<Room> _listChanges = new();
     private readonly Dictionary<string, RoomInfo> _removedRooms = new(StringComparer.Ordinal);
+    private readonly List<ListedRoom> _remoteChanges = new();
+    private ClusterDirectory? _cluster;
     private readonly WireWriter _writer = new();
     private readonly Random _random = new();
     private readonly ManualResetEventSlim _stopping = new();
@@ -50,6 +53,9 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
     public int Port => _net.LocalPort;
 
     public bool IsRunning => _thread != null && !_stopRequested;
+
+    /// <summary>Directory syncs done so far (0 for a server on its own); the lobby shows other servers' rooms after the first.</summary>
+    public int ClusterSyncs => _cluster?.Syncs ?? 0;
 
     /// <summary>Client messages handled so far (all kinds).</summary>
     public long MessagesHandled => Interlocked.Read(ref _messagesHandled);
@@ -80,6 +86,23 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         {
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }
+        if (_options.Cluster is { } cluster)
+        {
+            string host = cluster.PublicHost
+                ?? (_options.BindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback.ToString() : _options.BindAddress.ToString());
+            _cluster = new ClusterDirectory(cluster, host, Port, _options.Log);
+            try
+            {
+                _cluster.Start();
+            }
+            catch
+            {
+                _cluster.Dispose();
+                _cluster = null;
+                _net.Stop();
+                throw;
+            }
+        }
         _nowMs = Environment.TickCount64;
         _statusStartMs = _nowMs;
         _nextStatusMs = _nowMs + (long)_options.StatusInterval.TotalMilliseconds;
@@ -98,6 +121,8 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         _stopRequested = true;
         _stopping.Set();
         _thread.Join();
+        _cluster?.Dispose();
+        _cluster = null;
         _options.Log("Room server stopped");
     }
 
@@ -114,6 +139,10 @@ public sealed partial class RoomServer : ILiteNetEventListener, IDisposable
         {
             _nowMs = Environment.TickCount64;
             _net.PollEvents();
+            if (_cluster != null)
+            {
+                _remoteChanges.AddRange(_cluster.Drain());
+            }
             PublishRoomList();
             if (_sent)
             {

@@ -32,6 +32,9 @@ public sealed class RoomServerOptions
     /// <summary>How often the status line is written.</summary>
     public TimeSpan StatusInterval { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>The cluster this server joins (its rooms shared with the other servers' lobbies), or null for a server on its own.</summary>
+    public Cluster.ClusterSettings? Cluster { get; init; }
+
     /// <summary>Where log lines go (the console for the executable).</summary>
     public Action<string> Log { get; init; } = _ => { };
 }

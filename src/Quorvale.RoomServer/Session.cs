@@ -23,6 +23,9 @@ internal sealed class Session
 
     public int ActorNumber { get; set; }
 
+    /// <summary>A create or join is waiting for the cluster's directory; the next waits until it is answered.</summary>
+    public bool AwaitingDirectory { get; set; }
+
     /// <summary>Set once the server dropped it, so its later events change nothing.</summary>
     public bool Gone { get; set; }
 

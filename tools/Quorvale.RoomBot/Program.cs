@@ -38,6 +38,7 @@ public static class Program
         client.Connect(hostPort[0], port);
         client.ConnectedToMaster += () => client.CreateRoom(room, RoomOptions.Game, joinIfExists: true);
         client.Disconnected += (cause, reason) => Console.WriteLine($"bot: disconnected ({cause} {reason})");
+        client.Redirected += redirect => Console.WriteLine($"bot: room {redirect.RoomName} is on {redirect.Host}:{redirect.Port}, going there");
         client.RpcReceived += call => Console.WriteLine($"bot: {call.Method}({string.Join(", ", call.Arguments)}) from {call.Sender}");
         int viewId = 0;
         client.JoinedRoom += snapshot =>
