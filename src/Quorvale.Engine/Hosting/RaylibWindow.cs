@@ -341,6 +341,15 @@ public sealed class RaylibWindow : IDisposable, IGameWindow
         else
         {
             Raylib.BeginDrawing();
+            // After a resize rlgl still holds the old back-buffer size, which the 3D views
+            // restore as the viewport; keep it in step with the window every frame.
+            if (!RlglFramebufferSize.Set(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight())))
+            {
+                Raylib.EndDrawing();
+                _offScreen = true;
+                EnsureTarget();
+                Raylib.BeginTextureMode(_target);
+            }
         }
         Raylib.ClearBackground(RaylibRenderBackend.ToColor(clearColour));
         _inFrame = true;

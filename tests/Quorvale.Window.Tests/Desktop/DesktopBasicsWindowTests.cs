@@ -131,10 +131,6 @@ public class DesktopBasicsWindowTests
     public void Every_screen_fits_the_window_at_each_shape()
     {
         using var x = new XSession("Quorvale layout test");
-        // Drawn through the off-screen target, whose picture follows a resize at once; read
-        // straight from the back buffer, a frame after a resize under Xvfb still holds the
-        // old size (reported, not this test's subject).
-        x.Window.DrawsOffScreen = true;
         foreach ((int width, int height) in Shapes)
         {
             x.Window.SetWindowedSize(width, height);

@@ -61,6 +61,30 @@ public class BackBufferWindowTests
         Assert.Equal(0, Pixels.CountDifferent(frame, 0, 0, frame.Width, frame.Height, green));
     }
 
+    // rlgl keeps its own copy of the back buffer's size, which nothing refreshed when the
+    // window drew straight into it: after a resize the views restored the old viewport and
+    // the picture came out cropped and shifted.
+    [WindowFact]
+    public void After_a_resize_the_back_buffer_picture_fills_the_new_window()
+    {
+        using var host = new DesktopHost(new HostOptions { RethrowHookExceptions = true }, new WindowSettings { Title = "back buffer resize test", VSync = false, Resizable = true });
+        host.Overlay.Visible = false;
+        host.Open();
+        RaylibWindow window = host.Window!;
+        Assert.False(window.DrawsOffScreen);
+        window.KeepFrames = true;
+        var scene = new CubeScene(host);
+        Frames(host, 3);
+        window.SetWindowedSize(1000, 700);
+        FrameCapture frame = Frames(host, 10);
+        frame.SavePng(Artifacts.ScreenshotPath("back-buffer-after-resize.png"));
+
+        Assert.False(window.DrawsOffScreen);
+        Assert.Equal((1000, 700), (frame.Width, frame.Height));
+        Pixel cube = frame.GetPixel(Center(scene).X, Center(scene).Y);
+        Assert.True(cube.R > 150 && cube.G < 90, $"the lit cube face where the camera puts it in the new window: {cube}");
+    }
+
     private static FrameCapture Frames(DesktopHost host, int frames)
     {
         for (int i = 0; i < frames; i++)
